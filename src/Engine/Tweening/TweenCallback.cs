@@ -23,7 +23,10 @@ internal sealed class TweenCallback
 
     public static TweenCallback FromAction(Action action, string name) => new(null, [], null, action) { Name = name };
 
-    /// <summary>Resolves the operation on every component of <paramref name="target"/>; null (and a logged error) if none has it.</summary>
+    /// <summary>
+    /// Resolves the operation on every component of <paramref name="target"/>, preferring one that takes the
+    /// argument (an operation without parameters ignores it); null, and a logged error, if none has it.
+    /// </summary>
     public static TweenCallback? Resolve(SceneObject target, string operation, object? argument, bool hasArgument, string what)
     {
         var argType = hasArgument ? argument?.GetType() ?? typeof(object) : null;
@@ -32,7 +35,7 @@ internal sealed class TweenCallback
         {
             if (c.IsDestroyed) continue;
             var op = Operation.Find(c.GetType(), operation, argType, publicOnly: false);
-            if (op is null || (hasArgument && op.ParameterType is null)) continue;
+            if (op is null) continue;
             found.Add((c, op));
         }
         if (found.Count == 0)

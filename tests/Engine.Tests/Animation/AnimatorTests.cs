@@ -208,6 +208,53 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(0, fx.Host.Runtime.GetSystem<AnimationSystem>().Count);
     }
 
+    [Fact]
+    public void Upper_layers_blend_over_lower_ones_by_weight()
+    {
+        fx.Write("Animations/Layered.json", """
+            { "parameters": { "Look": "bool" },
+              "layers": [
+                { "name": "Base", "states": { "bob": "bob" } },
+                { "name": "Head", "weight": 0.5, "default": "none",
+                  "states": { "none": null, "tilt": "tilt" },
+                  "transitions": [ { "from": "none", "to": "tilt", "when": "Look" }, { "from": "tilt", "to": "none", "when": "!Look" } ] } ],
+              "clips": {
+                "bob": { "tracks": { "Body.rotation": [[0, 10]], "Body.position": [[0, [1, 1]]] } },
+                "tilt": { "tracks": { "Body.rotation": [[0, 50]] } } } }
+            """);
+        var w = Spawn();
+        var animator = w.GetComponent<Animator>()!;
+        animator.runtimeAnimatorController = Resources.Load<AnimatorController>("Animations/Layered");
+        fx.Host.Step();
+        Assert.Equal(10f, Body(w).LocalRotation, 4);
+        animator.SetBool("Look", true);
+        fx.Host.Step();
+        Assert.Equal(30f, Body(w).LocalRotation, 4);
+        Near(new Vector2(1, 1), Body(w).LocalPosition);
+        animator.SetLayerWeight(1, 1f);
+        fx.Host.Step();
+        Assert.Equal(50f, Body(w).LocalRotation, 4);
+        animator.SetBool("Look", false);
+        fx.Host.Step();
+        Assert.Equal(10f, Body(w).LocalRotation, 4);
+        Assert.Equal(2, animator.layerCount);
+    }
+
+    [Fact]
+    public void A_playing_animator_allocates_nothing_per_frame()
+    {
+        var animators = Enumerable.Range(0, 10).Select(_ => Spawn().GetComponent<Animator>()!).ToList();
+        fx.Host.Step();
+        foreach (var a in animators) a.SetFloat("Speed", 1f);
+        fx.Host.Step(10);
+        var system = fx.Host.Runtime.GetSystem<AnimationSystem>();
+        for (var i = 0; i < 50; i++) system.AfterRoutines();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) system.AfterRoutines();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(animators, a => Assert.Equal("run", a.CurrentStateName()));
+    }
+
     public static TheoryData<string, string> BrokenEntries => new()
     {
         { """{ "from": "idle", "to": "run", "when": "Sped > 1" }""", "layer 'Base' transition 1 (idle → run): condition \"Sped > 1\": unknown parameter 'Sped'" },
