@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Gravemarch.App;
+
+/// <summary>The program's options. Parsing never throws: a bad option yields an error text.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: gravemarch [options]
+
+          --help                 show this help and exit
+          --version              print the version and exit
+          --data-dir DIR         keep the player record, settings and logs in DIR
+                                 (default: $XDG_DATA_HOME/Gravemarch and $XDG_CONFIG_HOME/Gravemarch;
+                                 the GRAVEMARCH_DATA_DIR variable does the same)
+          --seed N               seed the game's random numbers (a run repeats exactly)
+          --headless             run without a window, at a fixed frame time
+          --scene NAME           open the scene NAME instead of the loading scene
+          --frames N             stop after N frames (headless runs stop after 600 by default)
+        """;
+
+    public bool Help { get; private set; }
+
+    public bool Version { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    /// <summary>Parses the arguments; on failure returns null and a message naming the option.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? inline = null;
+            var eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+
+            string? Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) return Fail("--data-dir needs a folder", out error);
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    if (string.IsNullOrWhiteSpace(o.Scene)) return Fail("--scene needs a scene name", out error);
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        return Fail("--seed needs a whole number", out error);
+                    }
+                    o.Seed = seed;
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        return Fail("--frames needs a positive whole number", out error);
+                    }
+                    o.Frames = frames;
+                    break;
+                default:
+                    return Fail($"unknown option '{args[i]}'", out error);
+            }
+        }
+        return o;
+    }
+
+    private static CommandLine? Fail(string message, out string error)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Reflection;
+using Gravemarch.App;
+using Gravemarch.Engine;
+
+var options = CommandLine.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"gravemarch: {error}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (options.Version)
+{
+    var version = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+    Console.WriteLine("Gravemarch " + version.Split('+')[0]);
+    return 0;
+}
+
+return GameLauncher.Run(options);

@@ -1,0 +1,507 @@
+using System.Text.Json;
+
+namespace Gravemarch.Engine.Content;
+
+/// <summary>
+/// Builds an object tree (a template, scene or level) from its JSON file. Every problem becomes a located
+/// <see cref="ContentError"/>; nothing throws out of the loader.
+/// </summary>
+internal sealed class ContentLoader
+{
+    private static readonly HashSet<string> nodeKeys = new(StringComparer.Ordinal)
+    {
+        "name", "tag", "layer", "active", "position", "rotation", "scale", "template", "components", "set", "children",
+    };
+
+    private readonly ResourceStore resources;
+    private readonly string file;
+    private readonly List<ContentError> errors;
+    private readonly List<Action> fixups = new();
+    private SceneObject? fileRoot;
+
+    private ContentLoader(ResourceStore resources, string file, List<ContentError> errors)
+    {
+        this.resources = resources;
+        this.file = file;
+        this.errors = errors;
+    }
+
+    public static SceneObject? BuildTree(ResourceStore resources, string file, JsonElement root, List<ContentError> errors)
+    {
+        var loader = new ContentLoader(resources, file, errors);
+        var before = errors.Count;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add(new ContentError(file, "", null, null, "the file must hold one object"));
+            return null;
+        }
+        var tree = loader.BuildNode(root, null, "");
+        foreach (var f in loader.fixups) f();
+        return errors.Count == before ? tree : null;
+    }
+
+    public static DataAsset? BuildData(ResourceStore resources, string file, JsonElement root, List<ContentError> errors)
+    {
+        var loader = new ContentLoader(resources, file, errors);
+        var before = errors.Count;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+        {
+            errors.Add(new ContentError(file, "", null, null, "a data file needs a \"type\" naming its data class"));
+            return null;
+        }
+        var type = TypeRegistry.Find(typeName.GetString()!, typeof(DataAsset), out var problem);
+        if (type is null)
+        {
+            errors.Add(new ContentError(file, "", typeName.GetString(), null, problem ?? "unknown data type"));
+            return null;
+        }
+        var asset = (DataAsset)Activator.CreateInstance(type)!;
+        loader.SetFields(asset, root, null, new Where("", type.Name), skip: "type");
+        foreach (var f in loader.fixups) f();
+        if (errors.Count != before) return null;
+        try
+        {
+            asset.OnLoaded();
+        }
+        catch (FormatException e)
+        {
+            errors.Add(new ContentError(file, "", type.Name, null, e.Message));
+            return null;
+        }
+        return asset;
+    }
+
+    private SceneObject BuildNode(JsonElement node, SceneObject? parent, string parentPath)
+    {
+        var name = node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : null;
+        SceneObject obj;
+        if (node.TryGetProperty("template", out var tpl))
+        {
+            var tplPath = tpl.ValueKind == JsonValueKind.String ? tpl.GetString()! : "";
+            var template = tplPath.Length == 0 ? null : resources.LoadTemplateDefinition(tplPath, errors);
+            if (template is null)
+            {
+                Add(Join(parentPath, name ?? tplPath), null, null, $"template '{tplPath}' could not be loaded");
+                obj = new SceneObject(name ?? "Missing", null);
+            }
+            else
+            {
+                obj = ObjectCopier.Copy(template, out _);
+                if (name is not null) obj.Name = name;
+            }
+        }
+        else
+        {
+            obj = new SceneObject(name ?? (parent is null ? Path.GetFileNameWithoutExtension(file) : "Object"), null);
+        }
+        fileRoot ??= obj;
+        var path = parent is null ? "" : Join(parentPath, obj.Name);
+        parent?.Transform.AttachTemplateChild(obj.Transform);
+
+        foreach (var p in node.EnumerateObject())
+        {
+            if (!nodeKeys.Contains(p.Name)) Add(path, null, p.Name, "unknown key of an object");
+        }
+        ReadTransform(node, obj, path);
+
+        if (node.TryGetProperty("components", out var comps))
+        {
+            if (comps.ValueKind != JsonValueKind.Array) Add(path, null, "components", "must be a list");
+            else
+            {
+                foreach (var c in comps.EnumerateArray()) AddComponent(obj, c, path);
+            }
+        }
+        if (node.TryGetProperty("set", out var overrides))
+        {
+            if (overrides.ValueKind != JsonValueKind.Object) Add(path, null, "set", "must be an object");
+            else
+            {
+                foreach (var o in overrides.EnumerateObject()) ApplyOverride(obj, o, path);
+            }
+        }
+        if (node.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) Add(path, null, "children", "must be a list");
+            else
+            {
+                foreach (var c in children.EnumerateArray())
+                {
+                    if (c.ValueKind != JsonValueKind.Object) Add(path, null, "children", "each child must be an object");
+                    else BuildNode(c, obj, path);
+                }
+            }
+        }
+        if (node.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is JsonValueKind.True or JsonValueKind.False) obj.SetActive(active.GetBoolean());
+            else Add(path, null, "active", "must be true or false");
+        }
+        return obj;
+    }
+
+    private void ReadTransform(JsonElement node, SceneObject obj, string path)
+    {
+        var w = new Where(path, null);
+        Try(w, "position", () =>
+        {
+            if (node.TryGetProperty("position", out var v)) obj.Transform.LocalPosition = ValueReader.ReadVector2(v);
+        });
+        Try(w, "rotation", () =>
+        {
+            if (node.TryGetProperty("rotation", out var v)) obj.Transform.LocalRotation = ValueReader.ReadFloat(v);
+        });
+        Try(w, "scale", () =>
+        {
+            if (!node.TryGetProperty("scale", out var v)) return;
+            obj.Transform.LocalScale = v.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector2(v.GetSingle()) : ValueReader.ReadVector2(v);
+        });
+        Try(w, "tag", () =>
+        {
+            if (!node.TryGetProperty("tag", out var v)) return;
+            var tag = v.GetString() ?? throw new ContentException("must be a string");
+            if (!Layers.IsKnownTag(tag)) throw new ContentException($"unknown tag '{tag}' (tags are listed in Settings/Layers.json)");
+            obj.Tag = tag;
+        });
+        Try(w, "layer", () =>
+        {
+            if (!node.TryGetProperty("layer", out var v)) return;
+            var layerName = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ContentException("must be a layer name");
+            var layer = Layers.NameToLayer(layerName);
+            if (layer < 0) throw new ContentException($"unknown layer '{layerName}'");
+            obj.Layer = layer;
+        });
+    }
+
+    private void AddComponent(SceneObject obj, JsonElement c, string path)
+    {
+        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
+        {
+            Add(path, null, null, "a component needs a \"type\"");
+            return;
+        }
+        var typeName = t.GetString()!;
+        var type = TypeRegistry.Find(typeName, typeof(Component), out var problem);
+        if (type is null)
+        {
+            Add(path, typeName, null, problem ?? "unknown component type");
+            return;
+        }
+        var comp = obj.AddComponent(type);
+        if (c.TryGetProperty("enabled", out var en))
+        {
+            if (en.ValueKind is JsonValueKind.True or JsonValueKind.False) comp.Enabled = en.GetBoolean();
+            else Add(path, typeName, "enabled", "must be true or false");
+        }
+        SetFields(comp, c, obj, new Where(path, typeName), skip: "type", skip2: "enabled");
+    }
+
+    private void ApplyOverride(SceneObject obj, JsonProperty o, string path)
+    {
+        var key = o.Name;
+        var target = obj;
+        var colon = key.LastIndexOf(':');
+        var typePart = key;
+        if (colon >= 0)
+        {
+            var childPath = key[..colon];
+            typePart = key[(colon + 1)..];
+            target = obj.Transform.Find(childPath)?.SceneObject!;
+            if (target is null)
+            {
+                Add(path, typePart, null, $"no child '{childPath}' to set fields on");
+                return;
+            }
+        }
+        var index = 0;
+        var hash = typePart.IndexOf('#');
+        if (hash >= 0)
+        {
+            if (!int.TryParse(typePart[(hash + 1)..], out index) || index < 1)
+            {
+                Add(path, typePart, null, "the component number after '#' must be 1 or more");
+                return;
+            }
+            index--;
+            typePart = typePart[..hash];
+        }
+        var type = TypeRegistry.Find(typePart, typeof(Component), out var problem);
+        if (type is null)
+        {
+            Add(path, typePart, null, problem ?? "unknown component type");
+            return;
+        }
+        var matches = target.components.Where(type.IsInstanceOfType).ToList();
+        if (index >= matches.Count)
+        {
+            Add(target == obj ? path : Join(path, key[..colon]), typePart, null, "the object has no such component to set fields on");
+            return;
+        }
+        if (o.Value.ValueKind != JsonValueKind.Object)
+        {
+            Add(path, typePart, null, "the fields to set must be an object");
+            return;
+        }
+        var comp = matches[index];
+        if (o.Value.TryGetProperty("enabled", out var en) && en.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        {
+            comp.Enabled = en.GetBoolean();
+        }
+        SetFields(comp, o.Value, target, new Where(target == obj ? path : Join(path, key[..colon]), typePart), skip: "enabled");
+    }
+
+    private void SetFields(object target, JsonElement obj, SceneObject? owner, Where where, string? skip = null, string? skip2 = null)
+    {
+        var fields = DataFields.Of(target.GetType());
+        foreach (var p in obj.EnumerateObject())
+        {
+            if (p.Name == skip || p.Name == skip2) continue;
+            var f = fields.Find(p.Name);
+            if (f is null)
+            {
+                Add(where.Path, where.Component, p.Name, $"{target.GetType().Name} has no field '{p.Name}'");
+                continue;
+            }
+            var w = where with { Field = p.Name };
+            Try(w, p.Name, () => Read(p.Value, f.FieldType, owner, w, v => f.SetValue(target, v)));
+        }
+    }
+
+    private void Read(JsonElement e, Type type, SceneObject? owner, Where where, Action<object?> set)
+    {
+        if (typeof(EngineObject).IsAssignableFrom(type))
+        {
+            ReadReference(e, type, owner, where, set);
+            return;
+        }
+        if (type == typeof(CallbackList))
+        {
+            set(ReadCallbacks(e, owner, where));
+            return;
+        }
+        if (ValueReader.TryReadSimple(e, type, resources, out var simple))
+        {
+            set(simple);
+            return;
+        }
+        if (type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            if (e.ValueKind != JsonValueKind.Array) throw new ContentException("must be a list");
+            var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+            var count = e.GetArrayLength();
+            var list = (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), count)!;
+            for (var i = 0; i < count; i++) list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
+            var index = 0;
+            foreach (var item in e.EnumerateArray())
+            {
+                var at = index++;
+                Read(item, elementType, owner, where, v => list[at] = v);
+            }
+            if (type.IsArray)
+            {
+                var array = Array.CreateInstance(elementType, count);
+                set(array);
+                // References arrive in fixups; copy into the array once everything is known.
+                fixups.Add(() => list.CopyTo(array, 0));
+                list.CopyTo(array, 0);
+            }
+            else
+            {
+                set(list);
+            }
+            return;
+        }
+        if (type.IsClass && (type.Attributes & System.Reflection.TypeAttributes.Serializable) != 0 && e.ValueKind == JsonValueKind.Object)
+        {
+            var instance = Activator.CreateInstance(type)
+                ?? throw new ContentException($"{type.Name} cannot be made from data");
+            SetFields(instance, e, owner, where);
+            set(instance);
+            return;
+        }
+        if (e.ValueKind == JsonValueKind.Null && !type.IsValueType)
+        {
+            set(null);
+            return;
+        }
+        throw new ContentException($"a value of type {type.Name} cannot be read from {e.ValueKind}");
+    }
+
+    private void ReadReference(JsonElement e, Type type, SceneObject? owner, Where where, Action<object?> set)
+    {
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            set(null);
+            return;
+        }
+        if (e.ValueKind != JsonValueKind.String) throw new ContentException("must be an object path or \"@\" and a template path");
+        var text = e.GetString()!;
+        if (text.StartsWith('@'))
+        {
+            var template = resources.LoadTemplateDefinition(text[1..], errors)
+                ?? throw new ContentException($"template '{text[1..]}' could not be loaded");
+            set(PickFromObject(template, type, text));
+            return;
+        }
+        if (owner is null) throw new ContentException("data files can refer to templates only (\"@path\")");
+        fixups.Add(() =>
+        {
+            var found = ResolvePath(owner, text);
+            if (found is null)
+            {
+                Add(where.Path, where.Component, where.Field, $"no object at '{text}'");
+                return;
+            }
+            try
+            {
+                set(PickFromObject(found, type, text));
+            }
+            catch (ContentException ce)
+            {
+                Add(where.Path, where.Component, where.Field, ce.Message);
+            }
+        });
+    }
+
+    private static EngineObject PickFromObject(SceneObject o, Type type, string text)
+    {
+        if (type.IsAssignableFrom(typeof(SceneObject))) return o;
+        return o.GetComponent(type) ?? throw new ContentException($"'{text}' has no {type.Name}");
+    }
+
+    private SceneObject? ResolvePath(SceneObject owner, string path)
+    {
+        if (path.StartsWith('/'))
+        {
+            return path.Length == 1 ? fileRoot : fileRoot?.Transform.Find(path[1..])?.SceneObject;
+        }
+        return owner.Transform.Find(path)?.SceneObject;
+    }
+
+    private CallbackList ReadCallbacks(JsonElement e, SceneObject? owner, Where where)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw new ContentException("a callback list must be a list of { target, call, arg }");
+        if (owner is null) throw new ContentException("callback lists belong to objects, not data files");
+        var list = new CallbackList();
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object
+                || !item.TryGetProperty("target", out var t) || t.ValueKind != JsonValueKind.String
+                || !item.TryGetProperty("call", out var c) || c.ValueKind != JsonValueKind.String)
+            {
+                throw new ContentException("each callback needs a \"target\" path and a \"call\"");
+            }
+            var entry = new CallbackEntry { call = c.GetString()! };
+            list.entries.Add(entry);
+            object? raw = null;
+            string? refPath = null;
+            if (item.TryGetProperty("arg", out var arg))
+            {
+                entry.hasArgument = true;
+                raw = arg.ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    JsonValueKind.Number => arg.GetDouble(),
+                    JsonValueKind.String => arg.GetString(),
+                    JsonValueKind.Object when arg.TryGetProperty("ref", out var r) && r.ValueKind == JsonValueKind.String => null,
+                    _ => throw new ContentException("a callback argument is a bool, number, string or { \"ref\": path }"),
+                };
+                if (arg.ValueKind == JsonValueKind.Object) refPath = arg.GetProperty("ref").GetString();
+            }
+            var targetPath = t.GetString()!;
+            fixups.Add(() => BindCallback(entry, owner, targetPath, raw, refPath, where));
+        }
+        return list;
+    }
+
+    private void BindCallback(CallbackEntry entry, SceneObject owner, string targetPath, object? raw, string? refPath, Where where)
+    {
+        var target = ResolvePath(owner, targetPath);
+        if (target is null)
+        {
+            Add(where.Path, where.Component, where.Field, $"callback target '{targetPath}' not found");
+            return;
+        }
+        EngineObject? refArg = null;
+        if (refPath is not null)
+        {
+            refArg = ResolvePath(owner, refPath);
+            if (refArg is null)
+            {
+                Add(where.Path, where.Component, where.Field, $"callback argument '{refPath}' not found");
+                return;
+            }
+            raw = refArg;
+        }
+        var call = entry.call;
+        string? typeName = null;
+        var dot = call.LastIndexOf('.');
+        if (dot > 0)
+        {
+            typeName = call[..dot];
+            call = call[(dot + 1)..];
+        }
+        var argType = entry.hasArgument ? raw?.GetType() ?? typeof(object) : null;
+        foreach (var comp in target.components)
+        {
+            if (typeName is not null && comp.GetType().Name != typeName && comp.GetType().FullName != typeName) continue;
+            var op = Operation.Find(comp.GetType(), call, argType);
+            if (op is null) continue;
+            if (entry.hasArgument && op.ParameterType is null) continue;
+            if (!entry.hasArgument && op.ParameterType is not null) continue;
+            entry.target = comp;
+            entry.call = call;
+            entry.operation = op;
+            if (entry.hasArgument)
+            {
+                if (refArg is not null && op.ParameterType is not null && !op.ParameterType.IsInstanceOfType(refArg) && refArg is SceneObject so)
+                {
+                    raw = so.GetComponent(op.ParameterType);
+                }
+                entry.argument = ConvertArgument(raw, op.ParameterType!);
+            }
+            return;
+        }
+        if (typeName is null && call == "SetActive" && raw is bool)
+        {
+            entry.target = target;
+            entry.call = call;
+            entry.argument = raw;
+            return;
+        }
+        var shape = entry.hasArgument ? $"taking {(raw is null ? "an object" : raw.GetType().Name)}" : "without arguments";
+        Add(where.Path, where.Component, where.Field, $"'{targetPath}' has no public operation '{entry.call}' {shape}");
+    }
+
+    private static object? ConvertArgument(object? raw, Type parameterType)
+    {
+        if (raw is null || parameterType.IsInstanceOfType(raw)) return raw;
+        if (raw is double d)
+        {
+            if (parameterType == typeof(int)) return (int)Math.Round(d);
+            if (parameterType == typeof(float)) return (float)d;
+            if (parameterType == typeof(long)) return (long)Math.Round(d);
+        }
+        return raw;
+    }
+
+    private void Try(Where where, string field, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e) when (e is ContentException or InvalidOperationException or FormatException or JsonException or ArgumentException or KeyNotFoundException)
+        {
+            Add(where.Path, where.Component, where.Field ?? field, e.Message);
+        }
+    }
+
+    private void Add(string path, string? component, string? field, string message)
+        => errors.Add(new ContentError(file, path.Length == 0 ? fileRoot?.Name ?? "" : (fileRoot?.Name + "/" + path), component, field, message));
+
+    private static string Join(string a, string b) => a.Length == 0 ? b : a + "/" + b;
+
+    private readonly record struct Where(string Path, string? Component, string? Field = null);
+}

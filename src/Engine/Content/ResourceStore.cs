@@ -1,0 +1,221 @@
+using System.Text.Json;
+
+namespace Gravemarch.Engine.Content;
+
+/// <summary>
+/// Loads content by resource path (relative to content/, no extension): templates and data from JSON, text
+/// files, and whatever other asset kinds a subsystem registers a loader for. Results are cached; a path that
+/// fails is logged once, with every located error, and yields null.
+/// </summary>
+public sealed class ResourceStore
+{
+    private readonly Runtime runtime;
+    private readonly Dictionary<(Type, string), object?> cache = new();
+    private readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
+    private readonly List<(Type Type, Func<string, string, Asset?> Load)> loaders = new();
+
+    internal ResourceStore(Runtime runtime, string root)
+    {
+        this.runtime = runtime;
+        Root = root;
+    }
+
+    public string Root { get; }
+
+    /// <summary>Adds a loader for an asset kind: (full path without extension, resource path) → asset or null.</summary>
+    public void RegisterLoader<T>(Func<string, string, T?> load) where T : Asset
+        => loaders.Add((typeof(T), (full, res) => load(full, res)));
+
+    public T? Load<T>(string path) where T : class => (T?)Load(typeof(T), path);
+
+    public object? Load(Type type, string path)
+    {
+        if (!IsSafe(path))
+        {
+            Log.Error($"Resource path '{path}' is not allowed: it must stay inside the content folder.");
+            return null;
+        }
+        path = Normalize(path);
+        if (type == typeof(SceneObject)) return LoadTemplate(path);
+        var key = (type, path);
+        if (cache.TryGetValue(key, out var hit)) return hit;
+        object? result;
+        try
+        {
+            result = LoadUncached(type, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Resource '{path}' could not be read: {e.Message}");
+            result = null;
+        }
+        if (result is Asset a) a.Path = path;
+        cache[key] = result;
+        return result;
+    }
+
+    /// <summary>The template at the path (an inactive tree outside every scene), or null.</summary>
+    public SceneObject? LoadTemplate(string path)
+    {
+        var errors = new List<ContentError>();
+        var t = LoadTemplateDefinition(path, errors);
+        foreach (var e in errors) Log.Error(e.ToString());
+        return t;
+    }
+
+    /// <summary>Checks a content file: the located errors, empty when it loads.</summary>
+    public IReadOnlyList<ContentError> Check(string path)
+    {
+        var errors = new List<ContentError>();
+        if (!IsSafe(path)) errors.Add(new ContentError(path, "", null, null, "the path leaves the content folder"));
+        else BuildTree(Normalize(path), errors);
+        return errors;
+    }
+
+    public string? FindFile(string path, params string[] extensions)
+    {
+        if (!IsSafe(path)) return null;
+        var full = Path.Combine(Root, Normalize(path));
+        foreach (var ext in extensions)
+        {
+            if (File.Exists(full + ext)) return full + ext;
+        }
+        return File.Exists(full) && extensions.Length == 0 ? full : null;
+    }
+
+    internal SceneObject? LoadTemplateDefinition(string path, List<ContentError> errors)
+    {
+        path = Normalize(path);
+        if (!IsSafe(path))
+        {
+            errors.Add(new ContentError(path, "", null, null, "the path leaves the content folder"));
+            return null;
+        }
+        if (templates.TryGetValue(path, out var cached)) return cached;
+        if (!loadingTemplates.Add(path))
+        {
+            errors.Add(new ContentError(path + ".json", "", null, null, "the template contains itself"));
+            return null;
+        }
+        try
+        {
+            var before = errors.Count;
+            var tree = BuildTree(path, errors);
+            if (errors.Count != before) tree = null;
+            templates[path] = tree;
+            return tree;
+        }
+        finally
+        {
+            loadingTemplates.Remove(path);
+        }
+    }
+
+    /// <summary>Builds a fresh tree from a file (scenes are built anew on every load).</summary>
+    internal SceneObject? LoadTree(string path)
+    {
+        var errors = new List<ContentError>();
+        var tree = BuildTree(Normalize(path), errors);
+        foreach (var e in errors) Log.Error(e.ToString());
+        return errors.Count == 0 ? tree : null;
+    }
+
+    private SceneObject? BuildTree(string path, List<ContentError> errors)
+    {
+        var file = path + ".json";
+        var full = Path.Combine(Root, file);
+        if (!File.Exists(full))
+        {
+            errors.Add(new ContentError(file, "", null, null, "file not found"));
+            return null;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(full), JsonFiles.Options);
+            return ContentLoader.BuildTree(this, file, doc.RootElement, errors);
+        }
+        catch (JsonException e)
+        {
+            errors.Add(new ContentError(file, "", null, null, $"not valid JSON (line {e.LineNumber + 1}): {FirstLine(e.Message)}"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new ContentError(file, "", null, null, e.Message));
+        }
+        return null;
+    }
+
+    private object? LoadUncached(Type type, string path)
+    {
+        var full = Path.Combine(Root, path);
+        if (type == typeof(TextAsset))
+        {
+            foreach (var ext in new[] { ".txt", ".ini", ".json", "" })
+            {
+                if (File.Exists(full + ext)) return new TextAsset(File.ReadAllText(full + ext));
+            }
+            Log.Error($"Text resource '{path}' not found.");
+            return null;
+        }
+        if (typeof(DataAsset).IsAssignableFrom(type))
+        {
+            var file = path + ".json";
+            if (!File.Exists(full + ".json"))
+            {
+                Log.Error($"{file}: file not found");
+                return null;
+            }
+            var errors = new List<ContentError>();
+            DataAsset? asset = null;
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(full + ".json"), JsonFiles.Options);
+                asset = ContentLoader.BuildData(this, file, doc.RootElement, errors);
+            }
+            catch (JsonException e)
+            {
+                errors.Add(new ContentError(file, "", null, null, $"not valid JSON (line {e.LineNumber + 1}): {FirstLine(e.Message)}"));
+            }
+            foreach (var e in errors) Log.Error(e.ToString());
+            if (asset is not null && !type.IsInstanceOfType(asset))
+            {
+                Log.Error($"{file}: holds {asset.GetType().Name}, not {type.Name}");
+                return null;
+            }
+            return asset;
+        }
+        foreach (var (t, load) in loaders)
+        {
+            if (type.IsAssignableFrom(t) || t.IsAssignableFrom(type))
+            {
+                var asset = load(full, path);
+                if (asset is not null && type.IsInstanceOfType(asset)) return asset;
+            }
+        }
+        Log.Error($"Resource '{path}' ({type.Name}) not found.");
+        return null;
+    }
+
+    internal static bool IsSafe(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || Path.IsPathRooted(path) || path.Contains('\\') || path.Contains('\0')) return false;
+        foreach (var part in path.Split('/'))
+        {
+            if (part == "..") return false;
+        }
+        return true;
+    }
+
+    private static string Normalize(string path)
+    {
+        path = path.Trim().TrimStart('/');
+        return path.EndsWith(".json", StringComparison.Ordinal) ? path[..^5] : path;
+    }
+
+    private static string FirstLine(string s)
+    {
+        var i = s.IndexOf('\n');
+        return i < 0 ? s : s[..i];
+    }
+}

@@ -1,0 +1,6 @@
+namespace Gravemarch.Engine;
+
+public interface ILogSink
+{
+    void Write(in LogLine line);
+}

@@ -1,0 +1,8 @@
+namespace Gravemarch.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,9 @@
+namespace Gravemarch.Engine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

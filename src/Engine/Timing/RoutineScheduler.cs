@@ -1,0 +1,192 @@
+using System.Collections;
+
+namespace Gravemarch.Engine;
+
+/// <summary>Runs timed routines: started at once up to their first yield, then resumed once per frame
+/// (or after a physics step) when what they wait for has come.</summary>
+internal sealed class RoutineScheduler
+{
+    // Frame-time comparisons tolerate the rounding of summed 1/60 s steps.
+    private const double Epsilon = 1e-6;
+
+    private readonly Runtime runtime;
+    private readonly List<Routine> routines = new();
+    private int iterating;
+    private bool anyFinished;
+
+    public RoutineScheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => routines.Count;
+
+    public Routine Start(Component owner, IEnumerator body, string? name)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(owner, name);
+        if (owner.destroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            // A routine needs an active object, as it ends with it.
+            Log.Warning($"Routine '{name ?? body.GetType().Name}' not started: '{owner.SceneObject.Name}' is inactive.");
+            r.IsRunning = false;
+            return r;
+        }
+        r.Stack.Push(body);
+        routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    public void StopByName(Component owner, string name)
+    {
+        foreach (var r in routines)
+        {
+            if (r.Owner == owner && r.Name == name) Finish(r);
+        }
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var r in routines)
+        {
+            if (ReferenceEquals(r.Owner, owner)) Finish(r);
+        }
+    }
+
+    public void StopAllOf(SceneObject o)
+    {
+        foreach (var r in routines)
+        {
+            if (ReferenceEquals(r.Owner.SceneObject, o)) Finish(r);
+        }
+    }
+
+    public void ResumeFrame()
+    {
+        var clock = runtime.Clock;
+        iterating++;
+        var n = routines.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (!r.IsRunning) continue;
+            if (r.Owner.destroyed) { Finish(r); continue; }
+            var ready = r.Kind switch
+            {
+                RoutineWait.Frame => clock.FrameCount > r.YieldedFrame,
+                RoutineWait.Seconds => clock.FrameTime + Epsilon >= r.ResumeAt && clock.FrameCount > r.YieldedFrame,
+                RoutineWait.RealSeconds => clock.UnscaledTime + Epsilon >= r.ResumeAt && clock.FrameCount > r.YieldedFrame,
+                RoutineWait.Condition => clock.FrameCount > r.YieldedFrame && ConditionMet(r),
+                RoutineWait.OtherRoutine => r.Awaited is Routine other && !other.IsRunning,
+                _ => false,
+            };
+            if (ready) Advance(r);
+        }
+        iterating--;
+        Compact();
+    }
+
+    public void ResumeFixed()
+    {
+        var steps = runtime.Clock.FixedStepCount;
+        iterating++;
+        var n = routines.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning && r.Kind == RoutineWait.FixedStep && steps > r.YieldedFixedStep && !r.Owner.destroyed) Advance(r);
+        }
+        iterating--;
+        Compact();
+    }
+
+    public void Clear()
+    {
+        foreach (var r in routines) r.Stop();
+        routines.Clear();
+    }
+
+    private bool ConditionMet(Routine r)
+    {
+        try
+        {
+            return ((WaitUntil)r.Awaited!).Done;
+        }
+        catch (Exception e)
+        {
+            runtime.ReportHookFailure(r.Owner, e);
+            Finish(r);
+            return false;
+        }
+    }
+
+    private void Advance(Routine r)
+    {
+        var clock = runtime.Clock;
+        while (r.IsRunning && r.Stack.Count > 0)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                runtime.ReportHookFailure(r.Owner, e);
+                Finish(r);
+                return;
+            }
+            if (!r.IsRunning) return;
+            if (!moved)
+            {
+                r.Stack.Pop();
+                continue;
+            }
+
+            var y = top.Current;
+            r.Awaited = y;
+            r.YieldedFrame = clock.FrameCount;
+            switch (y)
+            {
+                case null:
+                    r.Kind = RoutineWait.Frame;
+                    return;
+                case WaitForSeconds w:
+                    r.Kind = w.RealTime ? RoutineWait.RealSeconds : RoutineWait.Seconds;
+                    r.ResumeAt = (w.RealTime ? clock.UnscaledTime : clock.Time) + w.Seconds;
+                    return;
+                case WaitForFixedStep:
+                    r.Kind = RoutineWait.FixedStep;
+                    r.YieldedFixedStep = clock.FixedStepCount;
+                    return;
+                case WaitUntil:
+                    r.Kind = RoutineWait.Condition;
+                    return;
+                case Routine other:
+                    if (!other.IsRunning) continue;
+                    r.Kind = RoutineWait.OtherRoutine;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    r.Kind = RoutineWait.Frame;
+                    return;
+            }
+        }
+        Finish(r);
+    }
+
+    private void Finish(Routine r)
+    {
+        if (!r.IsRunning && r.Stack.Count == 0 && anyFinished) return;
+        r.Stop();
+        anyFinished = true;
+    }
+
+    private void Compact()
+    {
+        if (iterating > 0 || !anyFinished) return;
+        routines.RemoveAll(static r => !r.IsRunning);
+        anyFinished = false;
+    }
+}

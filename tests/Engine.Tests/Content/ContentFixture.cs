@@ -1,0 +1,33 @@
+using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
+
+namespace Gravemarch.Engine.Tests.Content;
+
+/// <summary>A throw-away content folder (with the real layer settings) and a host that reads it.</summary>
+public sealed class ContentFixture : IDisposable
+{
+    public ContentFixture()
+    {
+        Root = Path.Combine(Path.GetTempPath(), "gm-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "Settings"));
+        File.Copy(Path.Combine(ContentRoot.Find(), "Settings", "Layers.json"), Path.Combine(Root, "Settings", "Layers.json"));
+        Host = new HeadlessHost(RuntimeOptions.ForDirectory(Path.Combine(Root, "data"), contentRoot: Root));
+    }
+
+    public string Root { get; }
+
+    public HeadlessHost Host { get; }
+
+    public void Write(string relativePath, string text)
+    {
+        var full = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Directory.Delete(Root, recursive: true);
+    }
+}

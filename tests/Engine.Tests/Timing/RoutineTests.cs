@@ -1,0 +1,125 @@
+using System.Collections;
+using Gravemarch.Engine;
+
+namespace Gravemarch.Engine.Tests.Timing;
+
+public sealed class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    public sealed class Probe : Component
+    {
+        public readonly List<string> log = new();
+        public int ticks;
+
+        public IEnumerator Wait(object? what, string label)
+        {
+            log.Add(label + " start@" + Time.frameCount);
+            yield return what;
+            log.Add(label + " end@" + Time.frameCount);
+        }
+
+        public IEnumerator Named()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+
+        public void Ping() => log.Add("ping@" + Time.frameCount);
+
+        public void Pong() => log.Add("pong@" + Time.frameCount);
+    }
+
+    private static Probe NewProbe() => new SceneObject("probe").AddComponent<Probe>();
+
+    [Theory]
+    [InlineData("frame", 1f, 2)]
+    [InlineData("game 0.5 s", 1f, 31)]
+    [InlineData("game 0.5 s", 0.5f, 61)]
+    [InlineData("real 0.5 s", 0f, 31)]
+    [InlineData("game 0.5 s", 0f, -1)]
+    public void Waits_resume_on_the_expected_frame(string wait, float timeScale, int expectedEndFrame)
+    {
+        host.Step();
+        var p = NewProbe();
+        Time.timeScale = timeScale;
+        object? what = wait switch
+        {
+            "frame" => null,
+            "game 0.5 s" => Wait.Seconds(0.5f),
+            _ => Wait.RealSeconds(0.5f),
+        };
+        p.StartRoutine(p.Wait(what, "w"));
+        Assert.Equal(["w start@1"], p.log);
+        host.Step(80);
+        var end = p.log.SingleOrDefault(l => l.StartsWith("w end"));
+        if (expectedEndFrame < 0) Assert.Null(end);
+        else Assert.Equal("w end@" + expectedEndFrame, end);
+    }
+
+    [Fact]
+    public void Condition_nested_routine_and_fixed_step_waits()
+    {
+        var p = NewProbe();
+        var flag = false;
+        var nested = p.StartRoutine(p.Wait(Wait.Until(() => flag), "cond"));
+        p.StartRoutine(p.Wait(nested, "after-nested"));
+        p.StartRoutine(p.Wait(Wait.FixedStep, "fixed"));
+        host.Step(3);
+        Assert.DoesNotContain(p.log, l => l.StartsWith("cond end"));
+        Assert.Contains("fixed end@1", p.log);
+        flag = true;
+        host.Step();
+        Assert.Contains("cond end@4", p.log);
+        Assert.Contains("after-nested end@4", p.log);
+    }
+
+    [Fact]
+    public void Routines_stop_by_handle_by_name_all_and_with_their_object()
+    {
+        var p = NewProbe();
+        var byName = p.StartRoutine(nameof(Probe.Named));
+        var handle = p.StartRoutine(p.Wait(Wait.Seconds(10), "h"));
+        host.Step(2);
+        Assert.Equal(3, p.ticks);
+        p.StopRoutine(nameof(Probe.Named));
+        host.Step(2);
+        Assert.Equal(3, p.ticks);
+        Assert.False(byName.IsRunning);
+        p.StopRoutine(handle);
+        Assert.False(handle.IsRunning);
+
+        var other = NewProbe();
+        var r = other.StartRoutine(other.Named());
+        EngineObject.Destroy(other.SceneObject);
+        host.Step(2);
+        Assert.False(r.IsRunning);
+        Assert.Equal(2, other.ticks);
+    }
+
+    [Fact]
+    public void Delayed_calls_run_in_due_order_and_cancel_all_drops_every_pending_call()
+    {
+        var p = NewProbe();
+        p.Invoke(nameof(Probe.Pong), 0.2f);
+        p.Invoke(nameof(Probe.Ping), 0.1f);
+        host.Step(13);
+        Assert.Equal(["ping@6", "pong@12"], p.log);
+
+        p.log.Clear();
+        p.Invoke(nameof(Probe.Ping), 0.1f);
+        p.InvokeRepeating(nameof(Probe.Pong), 0f, 0.05f);
+        host.Step(4);
+        Assert.True(p.IsInvoking());
+        p.CancelInvoke();
+        Assert.False(p.IsInvoking(nameof(Probe.Ping)));
+        host.Step(20);
+        Assert.Equal(["pong@14", "pong@16"], p.log);
+        Assert.Throws<ArgumentException>(() => p.Invoke("NoSuchOperation", 1f));
+    }
+}
