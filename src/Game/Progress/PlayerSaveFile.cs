@@ -11,6 +11,7 @@ namespace Gravemarch.Progress;
 /// </summary>
 public sealed class PlayerSaveFile
 {
+    public const string FILE_NAME = "userPreferences.dat";
     public const string DAMAGED_SUFFIX = ".damaged-";
 
     private readonly string _key;
