@@ -1,0 +1,48 @@
+using BenchmarkDotNet.Attributes;
+using Gravemarch.Engine;
+
+namespace Gravemarch.Bench;
+
+/// <summary>Instantiating a 50-object template (a zombie with ragdoll parts is about this size).</summary>
+[MemoryDiagnoser]
+public class InstantiateBenchmark
+{
+    private HeadlessHost host = null!;
+    private SceneObject template = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        template = new SceneObject("template");
+        var parent = template;
+        for (var i = 1; i < 50; i++)
+        {
+            var child = new SceneObject("part" + i);
+            child.Transform.SetParent(i % 5 == 0 ? template.Transform : parent.Transform);
+            var link = child.AddComponent<Link>();
+            link.target = parent;
+            link.weight = i;
+            parent = child;
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public SceneObject Instantiate50()
+    {
+        var copy = EngineObject.Instantiate(template);
+        EngineObject.Destroy(copy);
+        host.Step();
+        return copy;
+    }
+
+    public sealed class Link : Component
+    {
+        public SceneObject? target;
+        public float weight;
+        public string label = "limb";
+    }
+}
