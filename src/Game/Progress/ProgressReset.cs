@@ -1,0 +1,23 @@
+namespace Gravemarch.Progress;
+
+/// <summary>Removes the player record so the next start begins as a new player. Copies of damaged records are kept.</summary>
+public static class ProgressReset
+{
+    /// <summary>The files a reset would remove from <paramref name="dataDirectory"/>.</summary>
+    public static IReadOnlyList<string> FilesIn(string dataDirectory)
+    {
+        var record = Path.Combine(dataDirectory, PlayerSaveFile.FILE_NAME);
+        return new[] { record, record + AtomicFileWriter.TEMP_SUFFIX }.Where(File.Exists).ToArray();
+    }
+
+    /// <summary>Removes the player record; returns the files removed.</summary>
+    /// <exception cref="IOException">A file could not be removed.</exception>
+    /// <exception cref="UnauthorizedAccessException">A file may not be removed.</exception>
+    public static IReadOnlyList<string> Run(string dataDirectory)
+    {
+        var files = FilesIn(dataDirectory);
+        foreach (var file in files)
+            File.Delete(file);
+        return files;
+    }
+}
