@@ -9,7 +9,7 @@ namespace Gravemarch.Progress;
 /// </summary>
 public static class DES
 {
-    private const int KEY_LENGTH = 8;
+    public const int KEY_LENGTH = 8;
 
     // Strict decoding: a wrong key or a damaged file must fail here instead of turning into replacement characters.
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);

@@ -8,7 +8,7 @@ namespace Gravemarch.Progress;
 public sealed class KeySettings : DataAsset
 {
     public const string PATH = "Settings/Keys";
-    public const int KEY_LENGTH = 8;
+    public const int KEY_LENGTH = DES.KEY_LENGTH;
 
     /// <summary>Key of the player record file.</summary>
     public string playerRecordKey = "";

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Gravemarch.Engine;
 
 namespace Gravemarch.Progress;
 
@@ -15,19 +16,17 @@ public sealed class PlayerSaveFile
     public const string DAMAGED_SUFFIX = ".damaged-";
 
     private readonly string _key;
-    private readonly AtomicFileWriter _writer;
     private readonly Func<DateTime> _now;
 
     /// <exception cref="ArgumentException">The key is not 8 ASCII characters.</exception>
-    public PlayerSaveFile(string path, string key, AtomicFileWriter? writer = null, Func<DateTime>? now = null)
+    public PlayerSaveFile(string path, string key, Func<DateTime>? now = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(key);
-        if (key.Length != 8 || !Ascii.IsValid(key))
+        if (key.Length != DES.KEY_LENGTH || !Ascii.IsValid(key))
             throw new ArgumentException("The save key must be 8 ASCII characters.", nameof(key));
         FilePath = path;
         _key = key;
-        _writer = writer ?? new AtomicFileWriter();
         _now = now ?? (() => DateTime.Now);
     }
 
@@ -56,11 +55,7 @@ public sealed class PlayerSaveFile
     {
         try
         {
-            var text = PlayerDataCodec.Encode(data, _key);
-            var folder = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            _writer.WriteAllText(FilePath, text);
+            AtomicFile.WriteAllText(FilePath, PlayerDataCodec.Encode(data, _key));
             problem = null;
             return true;
         }

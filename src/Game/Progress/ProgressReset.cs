@@ -6,8 +6,12 @@ public static class ProgressReset
     /// <summary>The files a reset would remove from <paramref name="dataDirectory"/>.</summary>
     public static IReadOnlyList<string> FilesIn(string dataDirectory)
     {
+        if (!Directory.Exists(dataDirectory))
+            return [];
         var record = Path.Combine(dataDirectory, PlayerSaveFile.FILE_NAME);
-        return new[] { record, record + AtomicFileWriter.TEMP_SUFFIX }.Where(File.Exists).ToArray();
+        // Temporary files that an interrupted save left behind.
+        var leftovers = Directory.GetFiles(dataDirectory, "." + PlayerSaveFile.FILE_NAME + ".*.tmp").Order(StringComparer.Ordinal);
+        return (File.Exists(record) ? new[] { record } : []).Concat(leftovers).ToArray();
     }
 
     /// <summary>Removes the player record; returns the files removed.</summary>

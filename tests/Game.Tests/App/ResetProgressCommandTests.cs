@@ -28,7 +28,7 @@ public sealed class ResetProgressCommandTests : IDisposable
     public void Removes_the_record_and_its_leftovers_but_keeps_damaged_copies(string answer, bool removed, params string[] extra)
     {
         File.WriteAllText(folder.File("userPreferences.dat"), "record");
-        File.WriteAllText(folder.File("userPreferences.dat.tmp"), "half a save");
+        File.WriteAllText(folder.File(".userPreferences.dat.4242.tmp"), "half a save");
         File.WriteAllText(folder.File("userPreferences.dat.damaged-20261223-120005"), "old");
 
         var (code, output) = Run(answer, extra);
@@ -38,7 +38,7 @@ public sealed class ResetProgressCommandTests : IDisposable
         {
             Assert.Equal(["userPreferences.dat.damaged-20261223-120005"], folder.Names());
             Assert.Contains("Removed " + folder.File("userPreferences.dat") + Environment.NewLine, output);
-            Assert.Contains("Removed " + folder.File("userPreferences.dat.tmp") + Environment.NewLine, output);
+            Assert.Contains("Removed " + folder.File(".userPreferences.dat.4242.tmp") + Environment.NewLine, output);
         }
         else
         {

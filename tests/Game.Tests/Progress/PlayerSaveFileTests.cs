@@ -1,4 +1,5 @@
 using System.Text;
+using Gravemarch.Engine;
 using Gravemarch.Progress;
 
 namespace Gravemarch.Game.Tests.Progress;
@@ -14,7 +15,7 @@ public sealed class PlayerSaveFileTests : IDisposable
 
     private string SavePath => _folder.File("userPreferences.dat");
 
-    private PlayerSaveFile Open(AtomicFileWriter? writer = null) => new(SavePath, KEY, writer, () => Noon);
+    private PlayerSaveFile Open() => new(SavePath, KEY, () => Noon);
 
     [Fact]
     public void No_file_reads_as_a_default_record()
@@ -98,13 +99,30 @@ public sealed class PlayerSaveFileTests : IDisposable
         Assert.True(Open().TryWrite(new PlayerData { starsCount = 4 }, out _));
         var before = File.ReadAllBytes(SavePath);
 
-        var ok = Open(new FailingRename()).TryWrite(new PlayerData { starsCount = 9 }, out var problem);
+        string? temp = null;
+        AtomicFile.BeforeMove = path =>
+        {
+            temp = path;
+            Assert.True(File.Exists(path));
+            throw new IOException("power cut");
+        };
+        bool ok;
+        string? problem;
+        try
+        {
+            ok = Open().TryWrite(new PlayerData { starsCount = 9 }, out problem);
+        }
+        finally
+        {
+            AtomicFile.BeforeMove = null;
+        }
 
         Assert.False(ok);
         Assert.Contains("power cut", problem);
         Assert.Equal(before, File.ReadAllBytes(SavePath));
         Assert.Equal(4, Open().Read().Data.starsCount);
         Assert.Equal(["userPreferences.dat"], _folder.Names());
+        Assert.Equal(_folder.Path, Path.GetDirectoryName(temp));
     }
 
     [Fact]
@@ -123,15 +141,6 @@ public sealed class PlayerSaveFileTests : IDisposable
 
         Assert.False(Open().TryWrite(new PlayerData(), out var problem));
         Assert.False(string.IsNullOrEmpty(problem));
-        Assert.False(File.Exists(SavePath + AtomicFileWriter.TEMP_SUFFIX));
-    }
-
-    private sealed class FailingRename : AtomicFileWriter
-    {
-        protected override void Replace(string tempPath, string path)
-        {
-            Assert.True(File.Exists(tempPath));
-            throw new IOException("power cut");
-        }
+        Assert.Empty(_folder.Names());
     }
 }
