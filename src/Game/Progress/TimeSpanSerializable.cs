@@ -1,14 +1,16 @@
 using System.Text.Json.Serialization;
+using Gravemarch.Engine;
 
 namespace Gravemarch.Progress;
 
 /// <summary>A delay set in data as days, hours, minutes and seconds.</summary>
+[Serializable]
 public struct TimeSpanSerializable : IEquatable<TimeSpanSerializable>
 {
-    [JsonInclude, JsonPropertyOrder(1)] private int _days;
-    [JsonInclude, JsonPropertyOrder(2)] private int _hours;
-    [JsonInclude, JsonPropertyOrder(3)] private int _minutes;
-    [JsonInclude, JsonPropertyOrder(4)] private int _seconds;
+    [SerializeField, JsonInclude, JsonPropertyOrder(1)] private int _days;
+    [SerializeField, JsonInclude, JsonPropertyOrder(2)] private int _hours;
+    [SerializeField, JsonInclude, JsonPropertyOrder(3)] private int _minutes;
+    [SerializeField, JsonInclude, JsonPropertyOrder(4)] private int _seconds;
 
     public TimeSpanSerializable(int days, int hours, int minutes, int seconds)
     {

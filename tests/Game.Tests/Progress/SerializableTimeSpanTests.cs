@@ -66,4 +66,14 @@ public class SerializableTimeSpanTests
         Assert.True(hour >= new SerializableTimeSpan(3600));
         Assert.False(hour > new SerializableTimeSpan(3600));
     }
+
+    [Fact]
+    public void Delay_value_converts_to_a_time_span_of_all_four_parts()
+    {
+        TimeSpan delay = new TimeSpanSerializable(1, 2, 3, 4);
+
+        Assert.Equal(new TimeSpan(1, 2, 3, 4), delay);
+        Assert.Equal(TimeSpan.Zero, (TimeSpan)TimeSpanSerializable.Zero);
+        Assert.Equal(new TimeSpanSerializable(1, 2, 3, 4), new TimeSpanSerializable(1, 2, 3, 4));
+    }
 }

@@ -29,13 +29,17 @@ public sealed class UserPreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Saved_record_loads_back_member_by_member_with_play_time_counted_in_game_time()
+    public void Saved_record_loads_back_member_by_member_with_play_time_counted_in_game_time_only()
     {
         var record = PlayerRecords.Busy();
         record.totalPlayTime = new SerializableTimeSpan(2, 59, 50);
         game.WriteSave(record);
 
         var prefs = game.StartUp();
+        Time.timeScale = 0f;
+        game.Host.RunFor(20f);
+        Assert.Equal("2:59:50", prefs.playerData.totalPlayTime.ToString());
+        Time.timeScale = 1f;
         game.Host.RunFor(9.5f);
         Assert.Equal("2:59:50", prefs.playerData.totalPlayTime.ToString());
         game.Host.RunFor(0.6f);
