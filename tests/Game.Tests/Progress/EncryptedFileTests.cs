@@ -21,7 +21,7 @@ public sealed class EncryptedFileTests : IDisposable
         Assert.True(EncryptedFile.FileExists("notes.dat"));
         Assert.Equal("zażółć", EncryptedFile.ReadFile("notes.dat"));
         var onDisk = File.ReadAllText(Path.Combine(game.Host.DataDirectory, "notes.dat"));
-        Assert.Equal("zażółć", DES.DecryptFromBase64(onDisk, "Tq3vHe8y"));
+        Assert.Equal("zażółć", DES.DecryptFromBase64(onDisk, KeySettings.Load()!.encryptedFileKey));
     }
 
     [Fact]

@@ -7,14 +7,15 @@ namespace Gravemarch.Game.Tests.Progress;
 /// <summary>A headless run over the shipped content with its own empty data folder.</summary>
 public sealed class GameFixture : IDisposable
 {
-    private const string KEY = "r7ch2wum";
-
     public GameFixture()
     {
         Host = new HeadlessHost();
     }
 
     public HeadlessHost Host { get; }
+
+    // The shipped key, as the game reads it.
+    private static string KEY => KeySettings.Load()!.playerRecordKey;
 
     public string SavePath => Path.Combine(Host.DataDirectory, "userPreferences.dat");
 

@@ -7,7 +7,7 @@ namespace Gravemarch.Game.Tests.Progress;
 
 public class PlayerDataCodecTests
 {
-    private const string KEY = "r7ch2wum";
+    private const string KEY = "unit0key";
 
     [Fact]
     public void Default_record_is_compact_json_with_every_member_in_order()
@@ -106,7 +106,7 @@ public class PlayerDataCodecTests
 
     [Theory]
     [InlineData("short")]
-    [InlineData("r7ch2wumX")]
+    [InlineData("unit0keyX")]
     [InlineData("r7ch2wuß")]
     public void Keys_other_than_eight_ascii_characters_are_refused(string key)
     {

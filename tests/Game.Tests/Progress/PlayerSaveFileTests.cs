@@ -6,7 +6,7 @@ namespace Gravemarch.Game.Tests.Progress;
 
 public sealed class PlayerSaveFileTests : IDisposable
 {
-    private const string KEY = "r7ch2wum";
+    private const string KEY = "unit0key";
     private static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 5);
 
     private readonly TempFolder _folder = new();

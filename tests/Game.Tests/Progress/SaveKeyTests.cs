@@ -37,6 +37,17 @@ public sealed class SaveKeyTests : IDisposable
         Assert.Empty(Directory.GetFiles(data, "*.damaged-*"));
         Assert.Contains(log.Messages, m => m.StartsWith("[LOAD GAME] No usable save key", StringComparison.Ordinal));
         Assert.Contains("[SAVE GAME] The player record was not saved: the save key is missing or invalid.", log.Messages);
-        Assert.DoesNotContain(log.Messages, m => m.Contains("r7ch2wum") || m.Contains("short"));
+        Assert.DoesNotContain(log.Messages, m => m.Contains("short"));
+    }
+
+    [Fact]
+    public void The_shipped_keys_are_the_ones_existing_files_were_written_with()
+    {
+        // Changing a key turns every player's record into a damaged file.
+        using var host = new HeadlessHost();
+
+        var keys = KeySettings.Load();
+
+        Assert.Equal(("r7ch2wum", "Tq3vHe8y"), (keys?.playerRecordKey, keys?.encryptedFileKey));
     }
 }
