@@ -4,6 +4,8 @@ namespace Gravemarch.Core;
 /// The hub of gameplay facts. A raiser invokes a list only if it has handlers; handlers run in the order added.
 /// Every listener removes its handlers when it is disabled or destroyed, so the hub itself is never cleared.
 /// </summary>
+/// <remarks>OnZombieSpawned, OnZombieKilled, OnZombieReachFinishPoint and OnEnemyDied join the hub together
+/// with the zombie and enemy types they carry.</remarks>
 public static class GameplayActions
 {
     public static Action? OnZombieLeftCheckPoint;
