@@ -9,6 +9,9 @@ namespace Gravemarch.Engine.Animation;
 /// </summary>
 internal sealed class PoseBinding
 {
+    // Many copies of one object share their clips: say each problem once per run, not once per copy.
+    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
     private readonly SceneObject root;
     private readonly string owner;
     private readonly List<PartBinding?> parts = new();
@@ -27,6 +30,8 @@ internal sealed class PoseBinding
     private bool[] inTarget = new bool[8];
     private int[] layerList = new int[8];
     private int layerCount;
+
+    static PoseBinding() => Runtime.RegisterStaticReset(() => reported.Clear());
 
     public PoseBinding(SceneObject root, string owner)
     {
@@ -48,7 +53,7 @@ internal sealed class PoseBinding
             var partIndex = Part(track.Path);
             if (partIndex < 0)
             {
-                Log.Warning($"{clip.File}: clip '{clip.Name}' animates '{track.Path}', which '{root.Path}' does not have.");
+                Report(LogLevel.Warning, $"{clip.File}: clip '{clip.Name}' animates '{track.Path}', which '{root.Path}' does not have.");
                 continue;
             }
             var part = parts[partIndex]!;
@@ -56,7 +61,7 @@ internal sealed class PoseBinding
                 || track.Property == AnimatedProperty.Sprite && part.SpriteTarget is null)
             {
                 var what = track.Property == AnimatedProperty.Sprite ? "sprite" : "color";
-                Log.Warning($"{clip.File}: clip '{clip.Name}' animates the {what} of '{part.Object.Path}', which has no component with a {what}.");
+                Report(LogLevel.Warning, $"{clip.File}: clip '{clip.Name}' animates the {what} of '{part.Object.Path}', which has no component with a {what}.");
                 continue;
             }
             for (var k = 0; k < kinds.Length; k++) channels[t][k] = Channel(partIndex, kinds[k]);
@@ -341,11 +346,16 @@ internal sealed class PoseBinding
             }
             if (found.Count == 0)
             {
-                Log.Error($"{clip.File}: clip '{clip.Name}' event {i + 1} at {e.Time:0.###} s calls '{e.FunctionName}', which no component of '{root.Path}' ({owner}) has.");
+                Report(LogLevel.Error, $"{clip.File}: clip '{clip.Name}' event {i + 1} at {e.Time.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s calls '{e.FunctionName}', which no component of '{root.Path}' ({owner}) has.");
             }
             result[i] = found.Count == 0 ? null : found.ToArray();
         }
         return result;
+    }
+
+    private static void Report(LogLevel level, string message)
+    {
+        if (reported.Add(message)) Log.Write(level, message);
     }
 
     private void Grow()
