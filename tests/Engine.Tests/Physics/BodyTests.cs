@@ -127,4 +127,28 @@ public sealed class BodyTests : IDisposable
         // The body stands on its arm: its lowest point (the arm's foot) rests on the floor.
         Assert.Equal(0f, arm.GetComponent<BoxCollider2D>()!.Bounds.Min.Y, 0.03f);
     }
+
+    [Fact]
+    public void A_body_faster_than_the_solvers_per_step_cap_still_travels_at_its_speed()
+    {
+        var fast = Shapes.Ball("fast", Vector2.Zero, 0.1f, new Vector2(300, 0));
+        host.Step(6);
+        Assert.Equal(300f * 6f / 60f, fast.Transform.Position.X, 0.05f);
+    }
+
+    [Fact]
+    public void Changing_an_objects_layer_changes_what_it_collides_with_at_the_next_step()
+    {
+        var zombie = Layers.NameToLayer("Zombie");
+        Shapes.StaticBox("upper", new Vector2(0, 2), new Vector2(4, 0.2f), zombie);
+        Shapes.StaticBox("lower", new Vector2(0, -2), new Vector2(4, 0.2f), zombie);
+        var body = Shapes.Box("body", new Vector2(0, 4), new Vector2(0.5f, 0.5f), zombie);
+
+        host.RunUntil(() => body.Transform.Position.Y < 0f, 3f);
+        Assert.True(body.Transform.Position.Y < 0f, "zombies pass through zombie-layer platforms");
+        body.SceneObject.Layer = 0;
+        host.RunFor(2f);
+
+        Assert.Equal(-2f + 0.1f + 0.25f, body.Transform.Position.Y, 0.03f);
+    }
 }
