@@ -38,6 +38,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly List<ContactEvent> events = new();
     private readonly Collision2D collision = new();
     private readonly ShapeSink sink = new();
+    private readonly QueryReportFixtureDelegate wakeCallback = WakeBody;
     private int stamp;
 
     /// <summary>Bytes the solver itself allocated in world steps (it allocates per awake island); the benchmark subtracts it.</summary>
@@ -352,6 +353,11 @@ public sealed class PhysicsSystem : EngineSystem
             Log.Error($"{c.SceneObject.Path} ({c.GetType().Name}): its shape could not be built ({e.Message}); it has none.");
         }
         c.ApplyFilter(settings);
+        if (c.IsTrigger)
+        {
+            if (target.BodyType != BodyType.Static && target.Enabled) target.Awake = true;
+            WakeAround(c);
+        }
         c.builtPose = ShapePose.Of(c.Transform, frame);
         c.checkedVersion = c.Transform.Version;
         host?.ApplyMass();
@@ -386,6 +392,29 @@ public sealed class PhysicsSystem : EngineSystem
         created.Tag = j;
         world.Add(created);
         j.joint = created;
+    }
+
+    /// <summary>
+    /// The solver only updates contacts of awake bodies, and a new or moved trigger wakes nobody: a sleeping
+    /// body inside it would never be seen. Wake what its shape now covers.
+    /// </summary>
+    private void WakeAround(Collider2D c)
+    {
+        foreach (var f in c.fixtures)
+        {
+            for (var i = 0; i < f.ProxyCount; i++)
+            {
+                f.GetAABB(out var box, i);
+                world.QueryAABB(wakeCallback, ref box);
+            }
+        }
+    }
+
+    private static bool WakeBody(Fixture f)
+    {
+        var b = f.Body;
+        if (b.BodyType == BodyType.Dynamic && !b.Awake && b.Enabled) b.Awake = true;
+        return true;
     }
 
     private static Rigidbody2D? FindHost(Transform? t)
@@ -429,6 +458,7 @@ public sealed class PhysicsSystem : EngineSystem
                     continue;
                 }
                 c.ownBody?.SetTransform(t.Position.ToAether(), t.Rotation * PhysicsConvert.DegToRad);
+                if (c.IsTrigger) WakeAround(c);
                 continue;
             }
             if (!ReferenceEquals(host.SceneObject, c.SceneObject) && !ReferenceEquals(FindHost(t), host))

@@ -71,6 +71,43 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(["enter ball"], targetLog.entries.Take(1));
     }
 
+    /// <summary>Rebuilds a fan-shaped outline every frame, cut short on one side, as a scanning cone does.</summary>
+    public sealed class Cone : Component, ILateUpdatable
+    {
+        private readonly Vector2[] points = new Vector2[22];
+
+        public void LateUpdate()
+        {
+            points[0] = Vector2.Zero;
+            var wobble = 0.05f * MathF.Sin(Time.frameCount);
+            for (var i = 1; i < points.Length; i++)
+            {
+                var angle = (-120f + 60f * (i - 1) / (points.Length - 2)) * MathF.PI / 180f;
+                var reach = (i > 15 ? 2f : 5f) + wobble;
+                points[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach;
+            }
+            GetComponent<PolygonCollider2D>()!.SetPath(0, points);
+        }
+    }
+
+    [Fact]
+    public void A_trigger_outline_replaced_every_frame_keeps_one_continuous_stay_for_what_is_inside()
+    {
+        var drone = new SceneObject("drone");
+        drone.AddComponent<PolygonCollider2D>().IsTrigger = true;
+        drone.AddComponent<Cone>();
+        var log = drone.AddComponent<ContactLog>();
+        var inside = Shapes.Ball("inside", new Vector2(-0.3f, -3.5f), 0.2f, Vector2.Zero);
+        // Beyond the short side of the cone.
+        Shapes.Ball("shadowed", new Vector2(1.2f, -3f), 0.2f, Vector2.Zero);
+
+        host.RunFor(1f);
+
+        Assert.Equal(["trigger enter"], log.entries.Where(e => e != "trigger stay").ToList());
+        Assert.InRange(log.entries.Count(e => e == "trigger stay"), 55, 60);
+        Assert.True(drone.GetComponent<PolygonCollider2D>()!.IsTouching(inside.GetComponent<CircleCollider2D>()!));
+    }
+
     public enum CallbackAction { Destroy, DisableCollider, SimulationOff, Reparent, MakeKinematic, DestroyOther }
 
     [Theory]
