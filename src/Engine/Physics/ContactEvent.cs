@@ -1,13 +1,4 @@
 namespace Gravemarch.Engine.Physics;
 
-internal enum ContactEventKind
-{
-    CollisionEnter,
-    CollisionExit,
-    TriggerEnter,
-    TriggerStay,
-    TriggerExit,
-}
-
 /// <summary>One callback to deliver after the step, to both colliders of the pair.</summary>
 internal readonly record struct ContactEvent(ContactEventKind Kind, ColliderPair Pair, ContactData Data);

@@ -39,6 +39,14 @@ public static class Physics2D
     public static RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => System.queries.Raycast(origin, direction, distance, layerMask);
 
+    /// <summary>The first collider on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public static RaycastHit2D Linecast(Vector2 start, Vector2 end, int layerMask = DefaultRaycastLayers)
+    {
+        var d = end - start;
+        var length = d.Length();
+        return length <= 0f ? Raycast(start, Vector2.UnitX, 0f, layerMask) : Raycast(start, d, length, layerMask);
+    }
+
     /// <summary>Sweeps a circle along the ray and reports the first collider it touches (the nearest to the start).</summary>
     public static RaycastHit2D CircleCast(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => System.queries.CircleCast(origin, radius, direction, distance, layerMask);

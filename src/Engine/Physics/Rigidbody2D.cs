@@ -167,10 +167,19 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>The body's world position as the simulation sees it (the transform's between steps).</summary>
-    public Vector2 Position => body is null ? Transform.Position : body.Position.ToEngine();
+    /// <summary>The body's world position as the simulation sees it; setting it teleports body and transform.</summary>
+    public Vector2 Position
+    {
+        get => body is null ? Transform.Position : body.Position.ToEngine();
+        set => SetPositionAndRotation(value, Rotation);
+    }
 
-    public float Rotation => body is null ? Transform.Rotation : body.Rotation * PhysicsConvert.RadToDeg;
+    /// <summary>World angle in degrees; setting it turns body and transform at once.</summary>
+    public float Rotation
+    {
+        get => body is null ? Transform.Rotation : body.Rotation * PhysicsConvert.RadToDeg;
+        set => SetPositionAndRotation(Position, value);
+    }
 
     public Vector2 WorldCenterOfMass => body is null ? Transform.Position : body.WorldCenter.ToEngine();
 
