@@ -1,0 +1,6 @@
+namespace Gravemarch.Engine.UI;
+
+internal static class ComponentExtensions
+{
+    public static bool enabled(this Component c) => c.IsActiveAndEnabled;
+}
