@@ -14,7 +14,8 @@ public sealed class Image : Graphic
 
     public Sprite? sprite;
 
-    public ImageType type;
+    /// <summary>The draw mode ("imageType" in content, where "type" names the component).</summary>
+    public ImageType imageType;
 
     public bool preserveAspect;
 
@@ -25,6 +26,12 @@ public sealed class Image : Graphic
     public float fillAmount = 1f;
 
     public bool fillClockwise = true;
+
+    public ImageType type
+    {
+        get => imageType;
+        set => imageType = value;
+    }
 
     public Sprite? overrideSprite
     {
@@ -50,7 +57,7 @@ public sealed class Image : Graphic
         if (r.width <= 0f || r.height <= 0f) return;
         if (sprite is null)
         {
-            if (type == ImageType.Filled) DrawFilled(ctx, r, c, null);
+            if (imageType == ImageType.Filled) DrawFilled(ctx, r, c, null);
             else DrawSolid(ctx, r, c);
             return;
         }

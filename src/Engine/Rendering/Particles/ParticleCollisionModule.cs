@@ -9,6 +9,11 @@ public sealed class ParticleCollisionModule
 {
     public bool enabled;
 
+    public ParticleCollisionType type = ParticleCollisionType.World;
+
+    /// <summary>For <see cref="ParticleCollisionType.Planes"/>: each object's position and up direction make a plane.</summary>
+    public List<SceneObject> planes = new();
+
     public LayerMask collidesWith = LayerMask.Everything;
 
     /// <summary>Share of the speed kept along the bounced direction.</summary>

@@ -252,7 +252,8 @@ public sealed class ParticleSystem : Renderer
     private void UpdateParticles(float dt)
     {
         var world = Runtime.Current.GetSystem<RenderSystem>().CollisionWorld;
-        var collide = collision.enabled && world is not null;
+        var usePlanes = collision.type == ParticleCollisionType.Planes;
+        var collide = collision.enabled && (usePlanes ? collision.planes.Count > 0 : world is not null);
         var gravity = new Vector2(0f, -Gravity * main.gravityModifier);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (var i = 0; i < count; i++)
@@ -267,7 +268,9 @@ public sealed class ParticleSystem : Renderer
             p.velocity += gravity * dt;
             var step = p.velocity * dt;
             var dist = step.Length();
-            if (collide && dist > 1e-6f && world!.Raycast(p.position, step / dist, dist, collision.collidesWith, out var hit))
+            var hit = default(ParticleCollisionHit);
+            if (collide && dist > 1e-6f && (usePlanes ? HitPlane(p.position, step, out hit)
+                    : world!.Raycast(p.position, step / dist, dist, collision.collidesWith, out hit)))
             {
                 Bounce(ref p, hit);
                 if (p.age >= p.lifetime)
@@ -307,6 +310,26 @@ public sealed class ParticleSystem : Renderer
             }
         }
         liveBounds = count == 0 ? default : Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    private bool HitPlane(Vector2 from, Vector2 step, out ParticleCollisionHit hit)
+    {
+        hit = default;
+        var best = float.MaxValue;
+        foreach (var plane in collision.planes)
+        {
+            if (plane == null || !plane.ActiveInHierarchy) continue;
+            var n = plane.Transform.Up;
+            var q = plane.Transform.Position;
+            var d0 = Vector2.Dot(from - q, n);
+            var d1 = Vector2.Dot(from + step - q, n);
+            if (d0 < 0f || d1 >= 0f) continue;
+            var t = d0 / (d0 - d1);
+            if (t >= best) continue;
+            best = t;
+            hit = new ParticleCollisionHit(plane, from + step * t, n, step.Length() * t);
+        }
+        return best <= 1f;
     }
 
     private void Bounce(ref Particle p, in ParticleCollisionHit hit)
