@@ -20,6 +20,7 @@ public sealed class CommandLine
           --window WIDTHxHEIGHT  open the window at this size (default 540x960)
           --fullscreen           open the window fullscreen (F11 toggles)
           --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
+          --reset-progress       remove the player record and exit (asks first unless --headless)
         """;
 
     public bool Help { get; private set; }
@@ -43,6 +44,8 @@ public sealed class CommandLine
     public bool Fullscreen { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    public bool ResetProgress { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and a message naming the option.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -77,6 +80,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--reset-progress":
+                    o.ResetProgress = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Value();

@@ -40,6 +40,8 @@ public sealed class Runtime : IDisposable
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneSet(this);
         Resources = new ResourceStore(this, options.ContentRoot);
+        // Fields of animation, art, font and sound asset types are set from content, so their loaders must be there from the start.
+        Animation.AnimationContent.Register(Resources);
         Rendering.MediaLoaders.Register(Resources);
         Settings = new SettingsStore.Backing(options.ConfigDirectory);
         Layers.Load(options.ContentRoot);
