@@ -145,11 +145,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             textures.Add(n);
         }
         if (n.Failed) return null;
-        var wanted = texture.Pixels is not null ? 1f : RasterScale(texture);
-        if (!n.Loaded || (texture.SourceFile is not null && wanted > n.Scale * 1.001f) || texture.Pixels is not null && n.Version != texture.Version)
+        if (n.RequestedFor != texture.RequiredScale || !n.Loaded || texture.Pixels is not null && n.Version != texture.Version)
         {
-            Upload(texture, n, wanted);
-            if (n.Failed) return null;
+            n.RequestedFor = texture.RequiredScale;
+            var wanted = texture.Pixels is not null ? 1f : RasterScale(texture);
+            if (!n.Loaded || (texture.SourceFile is not null && wanted > n.Scale * 1.001f) || texture.Pixels is not null && n.Version != texture.Version)
+            {
+                Upload(texture, n, wanted);
+                if (n.Failed) return null;
+            }
         }
         if (n.Repeat != texture.repeat)
         {
@@ -232,6 +236,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         public Texture2D Texture;
         public float Scale = 1f;
+        public float RequestedFor = -1f;
         public int Version;
         public bool Loaded;
         public bool Failed;

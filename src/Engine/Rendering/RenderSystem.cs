@@ -34,6 +34,7 @@ public sealed class RenderSystem : EngineSystem
     internal void Add(Renderer r)
     {
         r.registration = nextRegistration++;
+        r.frameBounds = r.bounds;
         renderers.Add(r);
         if (r is ParticleSystem ps) particleSystems.Add(ps);
     }
@@ -72,7 +73,9 @@ public sealed class RenderSystem : EngineSystem
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            var seen = camera is not null && r.bounds.Overlaps(view);
+            // Transforms are settled after the late hooks: these bounds also serve the draw's culling.
+            r.frameBounds = r.bounds;
+            var seen = camera is not null && r.frameBounds.Overlaps(view);
             if (seen == r.visibleNow) continue;
             r.visibleNow = seen;
             Notify(r, seen);
@@ -97,7 +100,7 @@ public sealed class RenderSystem : EngineSystem
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.bounds.Overlaps(view)) continue;
+            if (!r.frameBounds.Overlaps(view)) continue;
             n++;
             try
             {

@@ -16,6 +16,7 @@ public abstract class Renderer : Component
 
     internal int registration;
     internal bool visibleNow;
+    internal Rect frameBounds;
 
     public bool isVisible => visibleNow;
 

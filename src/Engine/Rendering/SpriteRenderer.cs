@@ -59,15 +59,13 @@ public sealed class SpriteRenderer : Renderer
     internal static Rect WorldBounds(Vector2 pivot, float rotation, Vector2 min, Vector2 max)
     {
         if (rotation == 0f) return Rect.MinMax(pivot.X + min.X, pivot.Y + min.Y, pivot.X + max.X, pivot.Y + max.Y);
-        var a = Transform.Rotate(min, rotation);
-        var b = Transform.Rotate(new Vector2(max.X, min.Y), rotation);
-        var c = Transform.Rotate(max, rotation);
-        var d = Transform.Rotate(new Vector2(min.X, max.Y), rotation);
-        return Rect.MinMax(pivot.X + Min4(a.X, b.X, c.X, d.X), pivot.Y + Min4(a.Y, b.Y, c.Y, d.Y),
-            pivot.X + Max4(a.X, b.X, c.X, d.X), pivot.Y + Max4(a.Y, b.Y, c.Y, d.Y));
+        // Turn the centre, and grow the half extents by the turned axes: one sine and cosine per box.
+        var (sin, cos) = MathF.SinCos(rotation * (MathF.PI / 180f));
+        var c = (min + max) / 2f;
+        var e = (max - min) / 2f;
+        var center = pivot + new Vector2(c.X * cos - c.Y * sin, c.X * sin + c.Y * cos);
+        var ex = MathF.Abs(cos) * e.X + MathF.Abs(sin) * e.Y;
+        var ey = MathF.Abs(sin) * e.X + MathF.Abs(cos) * e.Y;
+        return Rect.MinMax(center.X - ex, center.Y - ey, center.X + ex, center.Y + ey);
     }
-
-    private static float Min4(float a, float b, float c, float d) => MathF.Min(MathF.Min(a, b), MathF.Min(c, d));
-
-    private static float Max4(float a, float b, float c, float d) => MathF.Max(MathF.Max(a, b), MathF.Max(c, d));
 }

@@ -42,6 +42,16 @@ public sealed class ScreenAdaptationTests : IDisposable
         Assert.Equal(height / 2f, b.yMax, 1);
     }
 
+    [Theory]
+    [InlineData(1080, 2340, 1f)]
+    [InlineData(1536, 2048, 2048f / 1920f)]
+    public void Expand_keeps_the_whole_reference_area_on_screen(int width, int height, float scale)
+    {
+        var scaler = new SceneObject("S").AddComponent<CanvasScaler>();
+        scaler.screenMatchMode = ScreenMatchMode.Expand;
+        Assert.Equal(scale, scaler.ScaleFor(width, height), 4);
+    }
+
     [Fact]
     public void A_transform_moved_by_code_keeps_its_offset_through_layout()
     {
