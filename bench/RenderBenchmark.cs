@@ -50,11 +50,10 @@ public class RenderBenchmark
         }
         Console.WriteLine("sprites   bare ms   engine ms   ratio");
         var best = 0;
-        foreach (var n in new[] { 500, 1000, 2000, 5000, 10000, 20000, 40000 })
+        foreach (var n in new[] { 500, 1000, 2000, 4000, 6000, 8000, 10000, 20000, 40000 })
         {
             using var s = Scene.Open(n)!;
-            var bare = s.Measure(s.BareFrame);
-            var engine = s.Measure(s.EngineFrame);
+            var (bare, engine) = s.Measure();
             Console.WriteLine($"{n,7}   {bare,7:F2}   {engine,9:F2}   {engine / bare,5:F2}");
             if (engine <= 1000.0 / 60.0) best = n;
         }
@@ -154,20 +153,32 @@ public class RenderBenchmark
             EndDrawing();
         }
 
-        /// <summary>Median frame time in milliseconds over a couple of seconds' worth of frames.</summary>
-        public double Measure(Action frame)
+        /// <summary>
+        /// Median frame times in milliseconds (bare, engine), frames taken in turns so that drift in the
+        /// machine's speed falls on both alike.
+        /// </summary>
+        public (double Bare, double Engine) Measure()
         {
-            for (var i = 0; i < 10; i++) frame();
-            var times = new List<double>();
+            for (var i = 0; i < 10; i++)
+            {
+                BareFrame();
+                EngineFrame();
+            }
+            var bare = new List<double>();
+            var engine = new List<double>();
             var total = Stopwatch.StartNew();
-            while (times.Count < 30 || total.Elapsed.TotalSeconds < 1.5 && times.Count < 400)
+            while (bare.Count < 30 || total.Elapsed.TotalSeconds < 3 && bare.Count < 400)
             {
                 var sw = Stopwatch.StartNew();
-                frame();
-                times.Add(sw.Elapsed.TotalMilliseconds);
+                BareFrame();
+                bare.Add(sw.Elapsed.TotalMilliseconds);
+                sw.Restart();
+                EngineFrame();
+                engine.Add(sw.Elapsed.TotalMilliseconds);
             }
-            times.Sort();
-            return times[times.Count / 2];
+            bare.Sort();
+            engine.Sort();
+            return (bare[bare.Count / 2], engine[engine.Count / 2]);
         }
 
         public void Dispose()

@@ -15,6 +15,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly List<Voice?> voices = new();
     private readonly List<ClipData> clips = new();
     private readonly List<Sound> oneShots = new();
+    private bool closed;
 
     private RaylibAudioBackend()
     {
@@ -25,6 +26,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>The device back-end, or null (with one log line) when there is no sound device.</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        if (!DeviceLikely())
+        {
+            Log.Info("No sound device could be opened; the game plays without sound.");
+            return null;
+        }
         SetTraceLogLevel(TraceLogLevel.None);
         try
         {
@@ -32,7 +38,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
         finally
         {
-            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetTraceLogLevel(TraceLogLevel.Error);
         }
         if (IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Info("No sound device could be opened; the game plays without sound.");
@@ -196,6 +202,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void Shutdown()
     {
+        if (closed) return;
+        closed = true;
         foreach (var v in voices)
         {
             if (v is not null) Release(v);
@@ -209,6 +217,24 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
         clips.Clear();
         CloseAudioDevice();
+    }
+
+    // Opening the device where there is none makes the sound libraries print pages of errors: look first.
+    private static bool DeviceLikely()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir)
+            && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0")))) return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private ClipData? Data(AudioClip clip)

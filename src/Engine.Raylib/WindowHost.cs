@@ -39,7 +39,8 @@ public sealed class WindowHost : IDisposable
             return null;
         }
         var host = new WindowHost(runtime, options);
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib reports its own failures as errors; its warnings (glyph metrics and the like) are noise here.
+        SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(Math.Max(options.Width, 90), Math.Max(options.Height, 160), WindowOptions.Title);
         if (!IsWindowReady())
@@ -88,8 +89,8 @@ public sealed class WindowHost : IDisposable
     {
         if (!open) return;
         open = false;
+        // Sound stays up until the run ends: the audio system closes its back-end then.
         renderer?.Dispose();
-        audio?.Shutdown();
         CloseWindow();
     }
 

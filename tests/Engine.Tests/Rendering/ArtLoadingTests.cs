@@ -42,6 +42,17 @@ public sealed class ArtLoadingTests : IDisposable
         host.LoadScene("Gallery");
         host.RunFor(1f);
         Assert.DoesNotContain(capture.Lines, l => l.Level >= LogLevel.Warning);
-        Assert.NotNull(SceneObject.Find("Fountain")?.GetComponent<ParticleSystem>());
+        var fountain = SceneObject.Find("Fountain")!.GetComponent<ParticleSystem>()!;
+        Assert.True(fountain.particleCount > 0);
+
+        // The panel's button is bound to a burst of the fountain.
+        fountain.Stop(behavior: ParticleSystemStopBehavior.StopEmittingAndClear);
+        var button = SceneObject.Find("Next Button")!.GetComponent<RectTransform>()!.ScreenRect().center;
+        var pixel = new Vector2(button.X, host.Runtime.ScreenHeight - button.Y);
+        host.Pointer.Set(true, pixel);
+        host.Step();
+        host.Pointer.Set(false, pixel);
+        host.Step();
+        Assert.Equal(60, fountain.particleCount);
     }
 }

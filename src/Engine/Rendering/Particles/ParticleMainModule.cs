@@ -11,6 +11,9 @@ public sealed class ParticleMainModule
 
     public bool playOnAwake = true;
 
+    /// <summary>A looping system starts as if it had already run one cycle.</summary>
+    public bool prewarm;
+
     public MinMaxCurve startLifetime = new(5f);
 
     public MinMaxCurve startSpeed = new(5f);

@@ -53,6 +53,7 @@ public sealed class ParticleSystem : Renderer
     private float emitDebt;
     private int burstCycleDone;
     private bool playing;
+    private bool prewarming;
     private bool emitting;
     private float age;
     private Vector2 lastEmitterPosition;
@@ -98,7 +99,9 @@ public sealed class ParticleSystem : Renderer
             emitDebt = 0f;
             burstCycleDone = 0;
         }
+        var starting = !playing;
         playing = emitting = true;
+        if (starting && main.prewarm && main.loop) Prewarm();
         if (withChildren) ForChildren(static p => p.Play(false));
     }
 
@@ -133,6 +136,22 @@ public sealed class ParticleSystem : Renderer
             if (other is null || ReferenceEquals(events[i].colliderObject, other)) results.Add(events[i]);
         }
         return results.Count;
+    }
+
+    private void Prewarm()
+    {
+        const float step = 1f / 30f;
+        var speed = main.simulationSpeed > 0f ? main.simulationSpeed : 1f;
+        var cycle = float.IsFinite(main.duration) ? Math.Min(main.duration, 10f) : 10f;
+        prewarming = true;
+        try
+        {
+            for (var t = 0f; t < cycle; t += step) Simulate(step / speed);
+        }
+        finally
+        {
+            prewarming = false;
+        }
     }
 
     internal void Simulate(float frameDelta)
@@ -348,7 +367,7 @@ public sealed class ParticleSystem : Renderer
 
     private void DispatchHits()
     {
-        if (eventCount == 0) return;
+        if (eventCount == 0 || prewarming) return;
         hitObjects.Clear();
         for (var i = 0; i < eventCount; i++)
         {
