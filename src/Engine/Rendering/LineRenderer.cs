@@ -74,6 +74,7 @@ public sealed class LineRenderer : Renderer
     protected internal override void Render(RenderContext context)
     {
         var m = material;
+        if (texture is not null) texture.repeat = true;
         LineStrip.Draw(context, WorldPoints(), startWidth, endWidth, startColor * m.color, endColor * m.color, texture,
             MathF.Max(m.scale, 0.0001f), m.Phase(context.Time));
     }

@@ -29,7 +29,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         for (var t = Transform; t is not null; t = t.Parent)
         {
             var g = t.SceneObject.GetComponent<CanvasGroup>();
-            if (g is null || !g.enabled()) continue;
+            if (g is null || !g.IsActiveAndEnabled) continue;
             if (!g.interactable) return false;
             if (g.ignoreParentGroups) break;
         }
