@@ -68,11 +68,18 @@ public sealed class WindowHost : IDisposable
     {
         var fixedStep = options.ScreenshotFile is not null;
         var frame = 0;
+        Display.targetFrameRate = options.TargetFps;
+        var pacing = options.TargetFps;
         while (!WindowShouldClose())
         {
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (Display.targetFrameRate != pacing)
+            {
+                pacing = Display.targetFrameRate;
+                SetTargetFPS(pacing);
+            }
             UpdateScreenSize();
-            var dt = fixedStep ? 1f / options.TargetFps : Math.Clamp(GetFrameTime(), 0f, 0.25f);
+            var dt = fixedStep ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.25f);
             frame++;
             var last = options.Frames is { } n && frame >= n;
             BeginDrawing();
