@@ -22,5 +22,6 @@ public sealed class ParticleShapeModule
     /// <summary>Degrees, counter-clockwise.</summary>
     public float rotation;
 
-    public Vector2 scale = Vector2.One;
+    /// <summary>Stretches the shape per axis (z is kept for data written in three dimensions).</summary>
+    public Vector3 scale = Vector3.One;
 }

@@ -228,7 +228,7 @@ public sealed class ParticleSystem : Renderer
         var (localPos, localDir) = ShapePoint();
         var rot = Transform.Rotation + shape.rotation;
         var s = Transform.LossyScale;
-        var offset = Transform.Rotate((localPos * shape.scale + shape.position) * s, Transform.Rotation);
+        var offset = Transform.Rotate((localPos * new Vector2(shape.scale.X, shape.scale.Y) + shape.position) * s, Transform.Rotation);
         ref var p = ref particles[count];
         p.position = Transform.Position + offset;
         p.velocity = Transform.Rotate(localDir, rot) * RandomRange(main.startSpeed);
