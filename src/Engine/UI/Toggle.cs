@@ -5,8 +5,9 @@ namespace Gravemarch.Engine.UI;
 /// <summary>An on/off element; within a <see cref="ToggleGroup"/> at most one is on.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
+    /// <summary>Whether it is on ("isOnState" in content); code uses <see cref="isOn"/>, which notifies.</summary>
     [SerializeField]
-    private bool m_IsOn = true;
+    private bool isOnState = true;
 
     public ToggleGroup? group;
 
@@ -20,7 +21,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     public bool isOn
     {
-        get => m_IsOn;
+        get => isOnState;
         set => Set(value, notify: true);
     }
 
@@ -29,8 +30,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsInteractable()) return;
-        if (m_IsOn && group is not null && !group.allowSwitchOff) return;
-        isOn = !m_IsOn;
+        if (isOnState && group is not null && !group.allowSwitchOff) return;
+        isOn = !isOnState;
     }
 
     protected internal override void OnEnable()
@@ -47,8 +48,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void Set(bool value, bool notify)
     {
-        if (m_IsOn == value) return;
-        m_IsOn = value;
+        if (isOnState == value) return;
+        isOnState = value;
         if (value) group?.NotifyOn(this, notify);
         ShowGraphic();
         if (!notify) return;
@@ -58,7 +59,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic()
     {
-        if (graphic is not null && graphic.SceneObject != SceneObject) graphic.SceneObject.SetActive(m_IsOn);
-        else if (graphic is not null) graphic.Enabled = m_IsOn;
+        if (graphic is not null && graphic.SceneObject != SceneObject) graphic.SceneObject.SetActive(isOnState);
+        else if (graphic is not null) graphic.Enabled = isOnState;
     }
 }

@@ -75,6 +75,71 @@ public sealed class AudioTests : IDisposable
         Assert.False(mixer.GetFloat("NoSuchVolume", out _));
     }
 
+    [Theory]
+    [InlineData("wav", 44100, 2, 1.5f)]
+    [InlineData("ogg", 48000, 1, 2.25f)]
+    public void Clip_length_rate_and_channels_come_from_the_headers(string kind, int rate, int channels, float seconds)
+    {
+        var file = Path.Combine(host.DataDirectory, "clip." + kind);
+        File.WriteAllBytes(file, kind == "wav" ? Wav(rate, channels, seconds) : Ogg(rate, channels, seconds));
+        Assert.True(AudioFileInfo.TryRead(file, out var length, out var f, out var c, out var problem), problem);
+        Assert.Equal((rate, channels), (f, c));
+        Assert.Equal(seconds, length, 3);
+    }
+
+    private static byte[] Wav(int rate, int channels, float seconds)
+    {
+        var data = (int)(rate * seconds) * channels * 2;
+        using var m = new MemoryStream();
+        using var w = new BinaryWriter(m);
+        w.Write("RIFF"u8);
+        w.Write(36 + data);
+        w.Write("WAVE"u8);
+        w.Write("LIST"u8); // a chunk before the format, as some editors write
+        w.Write(4);
+        w.Write("INFO"u8);
+        w.Write("fmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)channels);
+        w.Write(rate);
+        w.Write(rate * channels * 2);
+        w.Write((short)(channels * 2));
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(data);
+        w.Write(new byte[data]);
+        return m.ToArray();
+    }
+
+    // The first page with the identification header and a last page whose granule is the sample count.
+    private static byte[] Ogg(int rate, int channels, float seconds)
+    {
+        using var m = new MemoryStream();
+        using var w = new BinaryWriter(m);
+        void Page(long granule, byte[] body)
+        {
+            w.Write("OggS"u8);
+            w.Write((byte)0);
+            w.Write((byte)0);
+            w.Write(granule);
+            w.Write(1);
+            w.Write(0);
+            w.Write(0);
+            w.Write((byte)1);
+            w.Write((byte)body.Length);
+            w.Write(body);
+        }
+        var id = new byte[30];
+        id[0] = 1;
+        "vorbis"u8.CopyTo(id.AsSpan(1));
+        id[11] = (byte)channels;
+        BitConverter.GetBytes(rate).CopyTo(id, 12);
+        Page(0, id);
+        Page((long)(rate * seconds), new byte[20]);
+        return m.ToArray();
+    }
+
     [Fact]
     public void Clips_load_their_length_and_broken_files_are_reported()
     {
