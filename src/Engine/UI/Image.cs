@@ -64,7 +64,11 @@ public sealed class Image : Graphic
         var lossy = Transform.LossyScale;
         var scale = new Vector2(MathF.Abs(lossy.X), MathF.Abs(lossy.Y));
         var k = ReferencePixelsPerUnit / sprite.pixelsPerUnit;
-        sprite.texture.RequireScale(MathF.Max(scale.X, scale.Y) * k);
+        // Sliced and tiled images show the art at its own size; simple and filled ones stretch it over the rectangle.
+        var stretched = imageType is ImageType.Simple or ImageType.Filled;
+        sprite.texture.RequireScale(stretched
+            ? MathF.Max(r.width * scale.X / sprite.rect.width, r.height * scale.Y / sprite.rect.height)
+            : MathF.Max(scale.X, scale.Y) * k);
         if (type == ImageType.Filled)
         {
             DrawFilled(ctx, r, c, sprite);
