@@ -100,12 +100,29 @@ public sealed class HitTestingTests : IDisposable
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var canvas = UiBuilder.Canvas();
         var button = UiBuilder.Button(canvas, "Button", Vector2.Zero, new Vector2(300f, 300f), clicks);
+        var probe = new SceneObject("Play Field").AddComponent<SelectionProbe>();
         host.Step();
 
         Click(At(0f, 0f));
         Assert.Same(button.SceneObject, EventSystem.current!.currentSelectedGameObject);
+        // The play field's hooks already see the selection in the frame of the press, so a tap on a button never reaches it.
+        Assert.Equal([true, true], probe.SelectedAtPointerEdges);
         Click(At(0f, 700f));
         Assert.Null(EventSystem.current.currentSelectedGameObject);
+        Assert.Equal([true, true, false, false], probe.SelectedAtPointerEdges);
+    }
+
+    private sealed class SelectionProbe : Component, IUpdatable
+    {
+        public readonly List<bool> SelectedAtPointerEdges = new();
+
+        public void Update()
+        {
+            if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0))
+            {
+                SelectedAtPointerEdges.Add(EventSystem.current?.currentSelectedGameObject != null);
+            }
+        }
     }
 
     [Fact]
