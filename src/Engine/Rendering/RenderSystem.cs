@@ -23,7 +23,7 @@ public sealed class RenderSystem : EngineSystem
 
     public RenderContext Context => context;
 
-    /// <summary>What particle collisions are tested against; physics sets it.</summary>
+    /// <summary>What particle collisions are tested against; null means the physics world.</summary>
     public IParticleCollisionWorld? CollisionWorld { get; set; }
 
     public int RendererCount => renderers.Count;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravemarch.Engine.Physics;
 using Gravemarch.Engine.Rendering;
 
 namespace Gravemarch.Engine.Tests.Rendering;
@@ -31,15 +32,33 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ParticleCollisionType.World)]
-    [InlineData(ParticleCollisionType.Planes)]
-    public void Hits_report_the_object_and_point_to_components_of_the_system(ParticleCollisionType type)
+    [InlineData("physics collider")]
+    [InlineData("collision world")]
+    [InlineData("plane")]
+    public void Hits_report_the_object_and_point_to_components_of_the_system(string against)
     {
-        var floor = new SceneObject("Floor");
+        var floor = new SceneObject("Floor") { Layer = Layers.NameToLayer("Ground") };
         var ps = Dropper(new Vector2(1f, 2f));
-        ps.collision.type = type;
-        if (type == ParticleCollisionType.Planes) ps.collision.planes.Add(floor);
-        else host.Runtime.GetSystem<RenderSystem>().CollisionWorld = new FloorAtZero(floor);
+        switch (against)
+        {
+            case "physics collider":
+                // A box whose top is the line y = 0, and a trigger above it that particles pass through.
+                floor.Transform.Position = new Vector2(0f, -0.5f);
+                floor.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
+                var area = new SceneObject("Area").AddComponent<BoxCollider2D>();
+                area.Size = new Vector2(10f, 1f);
+                area.Transform.Position = new Vector2(0f, 1f);
+                area.IsTrigger = true;
+                ps.collision.collidesWith = LayerMask.GetMask("Ground", "Default");
+                break;
+            case "collision world":
+                host.Runtime.GetSystem<RenderSystem>().CollisionWorld = new FloorAtZero(floor);
+                break;
+            default:
+                ps.collision.type = ParticleCollisionType.Planes;
+                ps.collision.planes.Add(floor);
+                break;
+        }
         var listener = ps.SceneObject.AddComponent<HitListener>();
 
         host.RunFor(1f);
@@ -57,9 +76,13 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_collision_world_particles_fall_through()
+    public void Colliders_of_other_layers_let_particles_through()
     {
+        var floor = new SceneObject("Floor") { Layer = Layers.NameToLayer("Ground") };
+        floor.Transform.Position = new Vector2(0f, -0.5f);
+        floor.AddComponent<BoxCollider2D>().Size = new Vector2(10f, 1f);
         var ps = Dropper(new Vector2(0f, 2f));
+        ps.collision.collidesWith = LayerMask.GetMask("Obstacle");
         var listener = ps.SceneObject.AddComponent<HitListener>();
         host.RunFor(1f);
         Assert.Empty(listener.Hits);

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Gravemarch.Engine.Rendering;
 
 /// <summary>
-/// The collision query particles use: a ray cast against the colliders of the given layers. Physics provides it
-/// (set <see cref="RenderSystem.CollisionWorld"/>); without one, particles pass through everything.
+/// The collision query particles use: a ray cast against the colliders of the given layers. The physics world
+/// (<see cref="PhysicsParticleWorld"/>) answers unless <see cref="RenderSystem.CollisionWorld"/> names another.
 /// </summary>
 public interface IParticleCollisionWorld
 {

@@ -270,9 +270,9 @@ public sealed class ParticleSystem : Renderer
 
     private void UpdateParticles(float dt)
     {
-        var world = Runtime.Current.GetSystem<RenderSystem>().CollisionWorld;
         var usePlanes = collision.type == ParticleCollisionType.Planes;
-        var collide = collision.enabled && (usePlanes ? collision.planes.Count > 0 : world is not null);
+        var collide = collision.enabled && (!usePlanes || collision.planes.Count > 0);
+        var world = collide && !usePlanes ? Runtime.Current.GetSystem<RenderSystem>().CollisionWorld ?? PhysicsParticleWorld.Instance : null;
         var gravity = new Vector2(0f, -Gravity * main.gravityModifier);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (var i = 0; i < count; i++)
