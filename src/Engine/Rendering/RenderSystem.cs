@@ -9,6 +9,7 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<Renderer> renderers = new();
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<IVisibilityHandler> handlers = new();
+    private int activeGroups;
     private readonly RenderContext context = new();
     private int nextRegistration;
 
@@ -38,6 +39,14 @@ public sealed class RenderSystem : EngineSystem
         renderers.Add(r);
         if (r is ParticleSystem ps) particleSystems.Add(ps);
     }
+
+    internal void AddGroup(SortingGroup g)
+    {
+        g.registration = nextRegistration++;
+        activeGroups++;
+    }
+
+    internal void RemoveGroup(SortingGroup g) => activeGroups--;
 
     internal void Remove(Renderer r)
     {
@@ -117,6 +126,7 @@ public sealed class RenderSystem : EngineSystem
     // Insertion sort of last frame's order: nearly sorted already, so this is linear in a steady scene.
     private void SortInPlace()
     {
+        for (var i = 0; i < renderers.Count; i++) renderers[i].group = activeGroups > 0 ? OuterGroup(renderers[i]) : null;
         for (var i = 1; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -130,11 +140,36 @@ public sealed class RenderSystem : EngineSystem
         }
     }
 
+    // A grouped renderer sorts first by its outermost group, then by its own keys inside the group.
     private static bool Before(Renderer a, Renderer b)
     {
-        if (a.sortingLayer != b.sortingLayer) return a.sortingLayer < b.sortingLayer;
-        if (a.sortingOrder != b.sortingOrder) return a.sortingOrder < b.sortingOrder;
-        return a.registration < b.registration;
+        var ga = a.group;
+        var gb = b.group;
+        var c = Compare(ga?.sortingLayer ?? a.sortingLayer, ga?.sortingOrder ?? a.sortingOrder, ga?.registration ?? a.registration,
+            gb?.sortingLayer ?? b.sortingLayer, gb?.sortingOrder ?? b.sortingOrder, gb?.registration ?? b.registration);
+        if (c != 0 || ga is null) return c < 0;
+        return Compare(a.sortingLayer, a.sortingOrder, a.registration, b.sortingLayer, b.sortingOrder, b.registration) < 0;
+    }
+
+    private static int Compare(int layerA, int orderA, int seqA, int layerB, int orderB, int seqB)
+    {
+        if (layerA != layerB) return layerA.CompareTo(layerB);
+        if (orderA != orderB) return orderA.CompareTo(orderB);
+        return seqA.CompareTo(seqB);
+    }
+
+    private static SortingGroup? OuterGroup(Renderer r)
+    {
+        SortingGroup? found = null;
+        for (var t = r.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is SortingGroup g && g.IsActiveAndEnabled) found = g;
+            }
+        }
+        return found;
     }
 
     private void Notify(Renderer r, bool visible)

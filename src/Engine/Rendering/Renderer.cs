@@ -17,6 +17,7 @@ public abstract class Renderer : Component
     internal int registration;
     internal bool visibleNow;
     internal Rect frameBounds;
+    internal SortingGroup? group;
 
     public bool isVisible => visibleNow;
 

@@ -114,6 +114,31 @@ public sealed class SpriteDrawingTests : IDisposable
         Assert.Equal(550f, backend.Pieces[1].Screen.x, 2);
     }
 
+    [Fact]
+    public void A_sorting_group_draws_its_renderers_together_by_the_group_order()
+    {
+        // Two figures of two parts each: the front figure's group order wins over the parts' own orders.
+        SpriteRenderer Part(SceneObject figure, float x, int order)
+        {
+            var r = Renderer(SpriteDrawMode.Simple, Vector2.One);
+            r.Transform.SetParent(figure.Transform, false);
+            r.Transform.LocalPosition = new Vector2(x, 0f);
+            r.sortingOrder = order;
+            return r;
+        }
+        var back = new SceneObject("Back");
+        var front = new SceneObject("Front");
+        back.AddComponent<SortingGroup>().sortingOrder = 17;
+        front.AddComponent<SortingGroup>().sortingOrder = 20;
+        Part(front, -2f, 1);
+        Part(front, -1f, 0);
+        Part(back, 1f, 5);
+        Part(back, 2f, 2);
+        Draw();
+        // Screen x of each piece in draw order: the back figure (parts by their order) then the front one.
+        Assert.Equal([650f, 550f, 350f, 250f], backend.Pieces.Select(p => MathF.Round(p.Screen.x)).ToArray());
+    }
+
     private static Rect Round(Rect r) => new(MathF.Round(r.x), MathF.Round(r.y), MathF.Round(r.width), MathF.Round(r.height));
 
     private sealed class VisibilityWatcher : Component, IVisibilityHandler
