@@ -25,17 +25,15 @@ public sealed class WindowHost : IDisposable
         this.options = options;
     }
 
-    /// <summary>Whether a window can be opened here (a display is set).</summary>
-    public static bool HasDisplay()
-        => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-           || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether a window can be opened here (a display answers).</summary>
+    public static bool HasDisplay() => DisplayProbe.CanOpen(out _);
 
     /// <summary>Opens the window for a run; null (with the reason logged) when there is no display.</summary>
     public static WindowHost? Open(Runtime runtime, WindowOptions options)
     {
-        if (!HasDisplay())
+        if (!DisplayProbe.CanOpen(out var problem))
         {
-            Log.Error("No display is available to open the game window (DISPLAY is not set); run with --headless.");
+            Log.Error($"No display is available to open the game window ({problem}); run with --headless.");
             return null;
         }
         var host = new WindowHost(runtime, options);
