@@ -52,11 +52,9 @@ public sealed class RenderSystem : EngineSystem
     {
         renderers.Remove(r);
         if (r is ParticleSystem ps) particleSystems.Remove(ps);
-        if (r.visibleNow)
-        {
-            r.visibleNow = false;
-            Notify(r, visible: false);
-        }
+        // Switching a renderer off (or destroying it) is not leaving the view: no callback, or a figure that
+        // dies on screen would also be reported as gone off screen.
+        r.visibleNow = false;
     }
 
     protected internal override void AfterRoutines()

@@ -100,6 +100,12 @@ public sealed class SpriteDrawingTests : IDisposable
         Assert.Empty(backend.Pieces);
         Assert.Equal(["visible", "invisible"], watcher.Events);
         Assert.False(r.isVisible);
+
+        r.Transform.LocalPosition = Vector2.Zero;
+        Draw();
+        EngineObject.Destroy(r.SceneObject);
+        Draw();
+        Assert.Equal(["visible", "invisible", "visible"], watcher.Events);
     }
 
     [Fact]
