@@ -68,6 +68,21 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
+    public void While_an_interface_element_is_selected_the_play_field_is_ignored()
+    {
+        var events = new SceneObject("EventSystem").AddComponent<Gravemarch.Engine.UI.EventSystem>();
+        events.SetSelectedGameObject(new SceneObject("Button"));
+        host.Pointer.Press(0.1);
+        host.Pointer.Release(0.3);
+        host.RunFor(0.5f);
+        Assert.Empty(orders);
+        events.SetSelectedGameObject(null);
+        host.Pointer.Press(0.6);
+        host.RunFor(0.3f);
+        Assert.Equal(["launch"], orders);
+    }
+
+    [Fact]
     public void The_blocker_holds_the_last_call()
     {
         InputBlocker.BlockInput();
