@@ -68,6 +68,19 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
+    public void A_long_hold_keeps_the_upper_zombies_walking_between_the_walls_without_a_problem()
+    {
+        var upper = Crowd.zombies.Take(3).ToList();
+        host.Pointer.Press(host.Now + 0.05);
+        host.RunFor(12f);
+        Assert.All(upper, z => Assert.True(z.ZombieCharacter!.IsAlive));
+        Assert.All(upper, z => Assert.InRange(z.Position.X, -2.2f, 5.1f));
+        Assert.Equal(3, Crowd.ZombiesCount);
+        Assert.Empty(SceneObject.FindObjectsOfType<ZombieRagdoll>());
+        Assert.Equal("", Problems);
+    }
+
+    [Fact]
     public void Stopping_on_the_burning_ground_burns_the_zombie()
     {
         host.Pointer.Press(host.Now + 0.05);
