@@ -313,7 +313,8 @@ public sealed class ZombieCharacter : Component, IFixedUpdatable, ITriggerHandle
         if (isDead) return;
         isDead = true;
         StopHappyIdleLoop();
-        Destroy(Transform.Root.SceneObject);
+        // This object is the zombie's root; a zombie carried by the bird hangs under it and must not take it along.
+        Destroy(SceneObject);
         GameplayActions.OnZombieKilled?.Invoke(this);
     }
 
