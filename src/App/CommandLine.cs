@@ -17,6 +17,9 @@ public sealed class CommandLine
           --headless             run without a window, at a fixed frame time
           --scene NAME           open the scene NAME instead of the loading scene
           --frames N             stop after N frames (headless runs stop after 600 by default)
+          --level W-L            play level L of world W (from 1); saved progress is not changed by the choice
+          --replay FILE          play a recorded input: { "holds": [[down, up], ...] } in seconds from the level's start
+          --max-seconds N        with --replay, give up after N simulated seconds (default 300)
         """;
 
     public bool Help { get; private set; }
@@ -32,6 +35,12 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
 
     public int? Frames { get; private set; }
+
+    public string? Level { get; private set; }
+
+    public string? Replay { get; private set; }
+
+    public double? MaxSeconds { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and a message naming the option.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -88,6 +97,21 @@ public sealed class CommandLine
                         return Fail("--frames needs a positive whole number", out error);
                     }
                     o.Frames = frames;
+                    break;
+                case "--level":
+                    o.Level = Value();
+                    if (!Gravemarch.Level.LevelId.TryParse(o.Level, out _)) return Fail("--level needs a level as W-L, for example 1-3", out error);
+                    break;
+                case "--replay":
+                    o.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(o.Replay)) return Fail("--replay needs a file", out error);
+                    break;
+                case "--max-seconds":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var max) || !(max > 0) || !double.IsFinite(max))
+                    {
+                        return Fail("--max-seconds needs a positive number of seconds", out error);
+                    }
+                    o.MaxSeconds = max;
                     break;
                 default:
                     return Fail($"unknown option '{args[i]}'", out error);
