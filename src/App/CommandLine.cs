@@ -20,6 +20,7 @@ public sealed class CommandLine
           --level W-L            play level L of world W (from 1); saved progress is not changed by the choice
           --replay FILE          play a recorded input: { "holds": [[down, up], ...] } in seconds from the level's start
           --max-seconds N        with --replay, give up after N simulated seconds (default 300)
+          --reset-progress       remove the player record and exit (asks first unless --headless)
         """;
 
     public bool Help { get; private set; }
@@ -41,6 +42,8 @@ public sealed class CommandLine
     public string? Replay { get; private set; }
 
     public double? MaxSeconds { get; private set; }
+
+    public bool ResetProgress { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and a message naming the option.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -75,6 +78,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--reset-progress":
+                    o.ResetProgress = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Value();

@@ -141,7 +141,8 @@ internal sealed class SceneSet
                 r.GetComponentsInChildren(scratch, includeInactive);
                 foreach (var item in scratch)
                 {
-                    if (includeInactive || item is not Component c || c.IsActiveAndEnabled) results.Add(item);
+                    // Disabled components of active objects are found too; inactive objects are not.
+                    if (includeInactive || item is not Component c || c.SceneObject.ActiveInHierarchy) results.Add(item);
                 }
             }
         }
