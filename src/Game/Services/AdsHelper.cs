@@ -1,8 +1,36 @@
+using Gravemarch.Progress;
+
 namespace Gravemarch.Services;
 
 /// <summary>When an interstitial is due: after completed levels and after restarts.</summary>
-public static partial class AdsHelper
+public static class AdsHelper
 {
+    /// <summary>Counts a level completed through a "next" button, saves, and shows an interstitial when one is due.</summary>
+    public static void AdsOnGameCompleted()
+    {
+        var prefs = UserPreferences.instance;
+        if (prefs is null) return;
+        prefs.playerData.completedGamesNumber += 1;
+        prefs.Save();
+        if (CanAdBeShow()) AdsController.instance?.ShowInterstitialAd();
+    }
+
+    public static bool CanAdBeShow()
+    {
+        var record = UserPreferences.instance?.playerData;
+        var ads = AdsController.instance;
+        if (record is null || ads is null || record.adsDisabled_IAP || !ads.InterstitialAdLoaded) return false;
+        return IsCompletedLevelAdDue(record.completedGamesNumber, Globals.ShowAdsAfter, Globals.ShowAdsFrequency);
+    }
+
+    public static bool CanRestartAdBeShow()
+    {
+        var record = UserPreferences.instance?.playerData;
+        var ads = AdsController.instance;
+        if (record is null || ads is null || record.adsDisabled_IAP || !ads.InterstitialAdLoaded) return false;
+        return IsRestartAdDue(record.completedGamesNumber, record.gameRestarts, Globals.ShowAdsAfter, Globals.RestartAdsFrequency);
+    }
+
     /// <summary>
     /// Due at completed levels after, after + frequency, ...; frequency 0 means once, at exactly after;
     /// -1 means every level from after on.
