@@ -9,7 +9,7 @@ namespace Gravemarch.Level;
 /// </summary>
 public static class LevelPosition
 {
-    /// <summary>A level chosen on the command line; it replaces the record's position in memory only.</summary>
+    /// <summary>A level chosen on the command line; it replaces the record's position in memory, once.</summary>
     public static LevelId? ChosenLevel;
 
     static LevelPosition() => Runtime.RegisterStaticReset(() => ChosenLevel = null);
@@ -28,6 +28,7 @@ public static class LevelPosition
         {
             record.currentWorld = chosen.World;
             record.currentLevel = chosen.LevelIndex;
+            ChosenLevel = null;
             moved = true;
         }
         var world = worlds.GetWorldById(record.currentWorld);

@@ -52,6 +52,7 @@ public sealed class LevelPositionTests : IDisposable
         Assert.Equal(1, played.WorldId);
         Assert.Equal((2, 2), (prefs.playerData.currentLevel, prefs.playerData.currentAbsoluteLevel));
         Assert.Equal(0, game.Saved().currentLevel);
+        Assert.Null(LevelPosition.ChosenLevel);
     }
 
     [Theory]
