@@ -21,6 +21,8 @@ public sealed class AdsControllerTests : IDisposable
         {
             var before = ads.InterstitialsShown;
             AdsHelper.AdsOnGameCompleted();
+            // The notice before an interstitial stays up for a moment.
+            game.Host.RunFor(AdsController.AD_DELAY + 0.1f);
             if (ads.InterstitialsShown > before) shownAt.Add(level);
             Assert.Equal(level, game.Saved().completedGamesNumber);
         }
@@ -39,8 +41,10 @@ public sealed class AdsControllerTests : IDisposable
         ads.InterstitialAdLoaded = true;
         AdsHelper.AdsOnGameCompleted();
         AdsHelper.AdsOnGameCompleted();
+        game.Host.RunFor(2f);
         Assert.Equal(0, ads.InterstitialsShown);
         AdsHelper.AdsOnGameCompleted();
+        game.Host.RunFor(2f);
         Assert.Equal(1, ads.InterstitialsShown);
 
         prefs.playerData.adsDisabled_IAP = true;
