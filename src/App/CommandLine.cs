@@ -20,6 +20,9 @@ public sealed class CommandLine
           --level W-L            play level L of world W (from 1); saved progress is not changed by the choice
           --replay FILE          play a recorded input: { "holds": [[down, up], ...] } in seconds from the level's start
           --max-seconds N        with --replay, give up after N simulated seconds (default 300)
+          --window WIDTHxHEIGHT  open the window at this size (default 540x960)
+          --fullscreen           open the window fullscreen (F11 toggles)
+          --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
           --reset-progress       remove the player record and exit (asks first unless --headless)
         """;
 
@@ -42,6 +45,14 @@ public sealed class CommandLine
     public string? Replay { get; private set; }
 
     public double? MaxSeconds { get; private set; }
+
+    public int WindowWidth { get; private set; } = 540;
+
+    public int WindowHeight { get; private set; } = 960;
+
+    public bool Fullscreen { get; private set; }
+
+    public string? Screenshot { get; private set; }
 
     public bool ResetProgress { get; private set; }
 
@@ -118,12 +129,33 @@ public sealed class CommandLine
                         return Fail("--max-seconds needs a positive number of seconds", out error);
                     }
                     o.MaxSeconds = max;
+
+                case "--window":
+                    if (!TryParseSize(Value(), out var w, out var h)) return Fail("--window needs a size like 540x960", out error);
+                    (o.WindowWidth, o.WindowHeight) = (w, h);
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) return Fail("--screenshot needs a file name", out error);
                     break;
                 default:
                     return Fail($"unknown option '{args[i]}'", out error);
             }
         }
         return o;
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.ToLowerInvariant().Split('x');
+        return parts is { Length: 2 }
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 90 and <= 16384 && height is >= 90 and <= 16384;
     }
 
     private static CommandLine? Fail(string message, out string error)
