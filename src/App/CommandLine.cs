@@ -129,7 +129,7 @@ public sealed class CommandLine
                         return Fail("--max-seconds needs a positive number of seconds", out error);
                     }
                     o.MaxSeconds = max;
-
+                    break;
                 case "--window":
                     if (!TryParseSize(Value(), out var w, out var h)) return Fail("--window needs a size like 540x960", out error);
                     (o.WindowWidth, o.WindowHeight) = (w, h);

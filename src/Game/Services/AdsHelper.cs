@@ -1,3 +1,4 @@
+using Gravemarch.Level;
 using Gravemarch.Progress;
 
 namespace Gravemarch.Services;
@@ -21,6 +22,19 @@ public static class AdsHelper
         var ads = AdsController.instance;
         if (record is null || ads is null || record.adsDisabled_IAP || !ads.InterstitialAdLoaded) return false;
         return IsCompletedLevelAdDue(record.completedGamesNumber, Globals.ShowAdsAfter, Globals.ShowAdsFrequency);
+    }
+
+    /// <summary>Counts a restart, shows an interstitial when one is due, and reloads the game room.</summary>
+    public static void AdsOnRestartLevel()
+    {
+        var prefs = UserPreferences.instance;
+        if (prefs is not null)
+        {
+            prefs.playerData.gameRestarts += 1;
+            prefs.Save();
+            if (CanRestartAdBeShow()) AdsController.instance?.ShowInterstitialAd();
+        }
+        LoadingCanvasController.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
     }
 
     public static bool CanRestartAdBeShow()
