@@ -1,4 +1,5 @@
 using Gravemarch.Engine;
+using Gravemarch.Engine.Rendering;
 using Gravemarch.Localization;
 
 namespace Gravemarch.Services;
@@ -69,6 +70,7 @@ public sealed class Globals : Singleton<Globals>
     public void InitializeDisplaySettings()
     {
         DisplaySettings.Apply(targetFrameRate: 60, vSync: false, multiTouch: false, keepScreenOn: true);
+        Display.targetFrameRate = DisplaySettings.TargetFrameRate;
     }
 
     public void SetApplicationID() => applicationId = APPLICATION_ID;

@@ -34,7 +34,9 @@ public sealed class GlobalsTests : IDisposable
     [Fact]
     public void Start_up_asks_for_sixty_frames_without_vsync_and_one_pointer()
     {
+        Gravemarch.Engine.Rendering.Display.targetFrameRate = 30;
         _ = Globals.instance;
+        Assert.Equal(60, Gravemarch.Engine.Rendering.Display.targetFrameRate);
         Assert.Equal(60, DisplaySettings.TargetFrameRate);
         Assert.False(DisplaySettings.VSync);
         Assert.False(DisplaySettings.MultiTouch);
