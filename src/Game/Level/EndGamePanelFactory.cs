@@ -17,6 +17,8 @@ public sealed class EndGamePanelFactory : Component
     public SceneObject? awesomeExplosion;
     public SceneObject? awesomeExplosionBoss;
 
+    public bool HasBossList => bossListPrefab is not null && bossListPrefab.GetComponent<IBossListPanel>() is not null;
+
     public UI_LevelWinPanel? CreateWinPanel(int currentWorldLevel, int maxWorldLevel, int currentAbsoluteLevel, int score, int coins)
     {
         if (winPanelPref is null) return null;

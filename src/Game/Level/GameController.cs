@@ -131,6 +131,12 @@ public sealed class GameController : Component
         var celebration = 0f;
         endGamePanelFactory?.CreateAwesomeExplosion(isBoss, out celebration);
         yield return Wait.Seconds(celebration);
+        if (isBoss && endGamePanelFactory is not null && !endGamePanelFactory.HasBossList)
+        {
+            // Without the boss list the player would be left with no way on: pay and show the win panel instead.
+            Log.Error("The game room has no boss list; the boss level ends with the win panel.");
+            isBoss = false;
+        }
         if (isBoss)
         {
             endGamePanelFactory?.CreateBossList(currentWorld?.WorldId ?? 0);

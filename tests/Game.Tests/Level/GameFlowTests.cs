@@ -46,6 +46,44 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void Next_on_the_win_panel_opens_level_two_with_its_banner()
+    {
+        LoadingCanvasController.Output = TextWriter.Null;
+        game.StartUp();
+        Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
+        Host.Pointer.Press(Host.Now + 1.0);
+        Host.Pointer.Release(Host.Now + 3.5);
+        Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<UI_LevelWinPanel>() is not null, 15f));
+
+        SceneObject.FindObjectOfType<UI_LevelWinPanel>()!.OnNextButtonPressed();
+        Host.Step(2);
+        var banner = SceneObject.FindObjectOfType<UI_LevelInfo>()!;
+        Assert.Equal("2", banner.levelText!.text);
+        Assert.Equal(1, game.Saved().completedGamesNumber);
+        Assert.False(SceneObject.FindObjectOfType<GameController>()!.hintController!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_last_level_without_a_boss_list_still_pays_and_its_next_button_opens_the_closing_scene()
+    {
+        LoadingCanvasController.Output = TextWriter.Null;
+        var prefs = game.StartUp();
+        prefs.playerData.currentLevel = 2;
+        prefs.playerData.currentAbsoluteLevel = 2;
+        using var log = Log.Capture();
+        Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
+        var solution = Gravemarch.Level.LevelReplay.Load(Path.Combine(Engine.Content.ContentRoot.Find(), "Levels", "World1", "Level03.solution.json"), out _)!;
+        solution.Schedule(Host.Pointer, Host.Now);
+        Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<UI_LevelWinPanel>() is not null, 15f));
+        Assert.Contains("The game room has no boss list; the boss level ends with the win panel.", log.Messages);
+        Assert.True(game.Saved().allLevelsCompleted);
+        Assert.Equal(3, game.Saved().starsCount);
+
+        SceneObject.FindObjectOfType<UI_LevelWinPanel>()!.OnNextButtonPressed();
+        Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().Name == "NewLevelsSoon", 2f));
+    }
+
+    [Fact]
     public void The_win_waits_three_quarters_and_a_celebration_before_the_panel()
     {
         game.StartUp();
