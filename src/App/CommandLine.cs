@@ -18,7 +18,8 @@ public sealed class CommandLine
           --scene NAME           open the scene NAME instead of the loading scene
           --frames N             stop after N frames (headless runs stop after 600 by default)
           --level W-L            play level L of world W (from 1); saved progress is not changed by the choice
-          --replay FILE          play a recorded input: { "holds": [[down, up], ...] } in seconds from the level's start
+          --replay FILE          play a recorded input: { "holds": [[down, up], ...] } in seconds from the level's start;
+                                 with --headless, print the outcome as one line of JSON
           --max-seconds N        with --replay, give up after N simulated seconds (default 300)
           --window WIDTHxHEIGHT  open the window at this size (default 540x960)
           --fullscreen           open the window fullscreen (F11 toggles)

@@ -7,8 +7,8 @@ namespace Gravemarch.App;
 
 /// <summary>
 /// <c>--level W-L</c> and <c>--replay FILE</c>. Headless, a level is played with the recorded input and its
-/// outcome printed as one line of JSON; in the window, the chosen level opens. A chosen level is played on a
-/// copy of the data folder, so the saved progress stays as it was.
+/// outcome printed as one line of JSON; in the window, the chosen level opens and a recorded input plays in
+/// it. A chosen level is played on a copy of the data folder, so the saved progress stays as it was.
 /// </summary>
 public static class LevelRunner
 {
@@ -36,7 +36,19 @@ public static class LevelRunner
         }
         try
         {
-            if (!options.Headless) return GameLauncher.RunWindow(options, runtimeOptions, () => LevelPosition.ChosenLevel = level);
+            if (!options.Headless)
+            {
+                return GameLauncher.RunWindow(options, runtimeOptions, () =>
+                {
+                    LevelPosition.ChosenLevel = level;
+                    var runtime = Runtime.Current;
+                    if (replay is not null)
+                    {
+                        runtime.InputBackend = new ReplayInputBackend(runtime.InputBackend, replay,
+                            new System.Numerics.Vector2(runtime.ScreenWidth / 2f, runtime.ScreenHeight / 2f));
+                    }
+                });
+            }
             var previous = LoadingCanvasController.Output;
             // The result line is the run's only output; scene names go to the error stream.
             LoadingCanvasController.Output = errors;
@@ -68,7 +80,6 @@ public static class LevelRunner
         replay = null;
         level = null;
         if (options.MaxSeconds is not null && options.Replay is null) return "--max-seconds goes with --replay";
-        if (options.Replay is not null && !options.Headless) return "--replay plays without a window: add --headless";
         if (options.Level is not null)
         {
             if (!LevelId.TryParse(options.Level, out var id)) return "--level needs a level as W-L, for example 1-3";

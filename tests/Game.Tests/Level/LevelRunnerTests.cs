@@ -71,7 +71,6 @@ public sealed class LevelRunnerTests : IDisposable
     [InlineData("there is no level 1-9", "--headless", "--level", "1-9")]
     [InlineData("bad replay file", "--headless", "--level", "1-1", "--replay", "missing.json")]
     [InlineData("--max-seconds goes with --replay", "--headless", "--level", "1-1", "--max-seconds", "5")]
-    [InlineData("add --headless", "--replay", "missing.json")]
     public void Bad_levels_files_and_options_exit_with_two_and_say_why(string message, params string[] args)
     {
         var (code, output, errors) = Run(args);
