@@ -68,6 +68,7 @@ public sealed class AdsController : Singleton<AdsController>
         Invoke(nameof(ShowInterstitialPlacement), AD_DELAY);
         var panel = Instantiate(PreInterstitialAdPrefab);
         Destroy(panel, AD_DELAY + 0.15f);
+        panel.GetComponent<UI.CanvasPanelAnimation>()?.FadeIn();
     }
 
     public void ShowInterstitialPlacement()

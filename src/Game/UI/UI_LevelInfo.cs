@@ -16,7 +16,15 @@ public sealed class UI_LevelInfo : Component
     public CanvasPanelAnimation? panelAnimation;
     public Text? levelText;
 
+    [NonSerialized] private bool blocking;
+
     protected override void Start() => panelAnimation?.FadeIn();
+
+    // The block outlives scenes: a banner that goes early (a reload) must not leave the play field deaf.
+    protected override void OnDestroy()
+    {
+        if (blocking) InputBlocker.UnlockInput();
+    }
 
     public void Initialize(int level, bool isBoss)
     {
@@ -33,10 +41,12 @@ public sealed class UI_LevelInfo : Component
 
     public void HidePanel() => panelAnimation?.FadeOut();
 
-    private static IEnumerator BlockInput(float time)
+    private IEnumerator BlockInput(float time)
     {
+        blocking = true;
         InputBlocker.BlockInput();
         yield return Wait.Seconds(time);
         InputBlocker.UnlockInput();
+        blocking = false;
     }
 }

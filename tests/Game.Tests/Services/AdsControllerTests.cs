@@ -114,6 +114,20 @@ public sealed class AdsControllerTests : IDisposable
         Assert.True(template);
     }
 
+    [Fact]
+    public void The_shipped_notice_before_an_interstitial_fades_in_and_goes()
+    {
+        FakeAds.Install();
+        var ads = AdsController.instance!;
+        Assert.NotNull(ads.PreInterstitialAdPrefab);
+        ads.ShowInterstitialAd();
+        var panel = SceneObject.FindObjectOfType<Gravemarch.UI.CanvasPanelAnimation>()!;
+        game.Host.RunFor(0.5f);
+        Assert.Equal(1f, panel.AnimationProgress);
+        game.Host.RunFor(1.2f);
+        Assert.False(panel);
+    }
+
     private static SceneObject FindCopy(SceneObject template)
         => SceneManager.GetActiveScene().RootObjects.First(o => o != template && o.Name.StartsWith(template.Name, StringComparison.Ordinal));
 }
