@@ -8,6 +8,7 @@ namespace Gravemarch.Services;
 public sealed class Globals : Singleton<Globals>
 {
     public const int APPLICATION_ID = 37;
+    public const int TARGET_FRAME_RATE = 60;
 
     /// <summary>Completed levels before the first interstitial.</summary>
     public static int ShowAdsAfter = 4;
@@ -64,14 +65,11 @@ public sealed class Globals : Singleton<Globals>
     }
 
     /// <summary>
-    /// 60 frames a second without vertical sync, one pointer, no screen dimming. The random numbers keep the
-    /// run's seed so a headless replay repeats exactly.
+    /// 60 frames a second. The desktop window never syncs to the display, reads one pointer and does not dim,
+    /// so the phone's other switches have nothing to set; the random numbers keep the run's seed so a
+    /// headless replay repeats exactly.
     /// </summary>
-    public void InitializeDisplaySettings()
-    {
-        DisplaySettings.Apply(targetFrameRate: 60, vSync: false, multiTouch: false, keepScreenOn: true);
-        Display.targetFrameRate = DisplaySettings.TargetFrameRate;
-    }
+    public void InitializeDisplaySettings() => Display.targetFrameRate = TARGET_FRAME_RATE;
 
     public void SetApplicationID() => applicationId = APPLICATION_ID;
 

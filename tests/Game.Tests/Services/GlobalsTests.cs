@@ -32,15 +32,11 @@ public sealed class GlobalsTests : IDisposable
     }
 
     [Fact]
-    public void Start_up_asks_for_sixty_frames_without_vsync_and_one_pointer()
+    public void Start_up_asks_for_sixty_frames_and_keeps_the_pacing_values()
     {
         Gravemarch.Engine.Rendering.Display.targetFrameRate = 30;
         _ = Globals.instance;
         Assert.Equal(60, Gravemarch.Engine.Rendering.Display.targetFrameRate);
-        Assert.Equal(60, DisplaySettings.TargetFrameRate);
-        Assert.False(DisplaySettings.VSync);
-        Assert.False(DisplaySettings.MultiTouch);
-        Assert.True(DisplaySettings.KeepScreenOn);
         Assert.Equal((4, 3, 3), (Globals.ShowAdsAfter, Globals.ShowAdsFrequency, Globals.RestartAdsFrequency));
     }
 }
