@@ -22,8 +22,8 @@ public sealed class LoadingSceneController : Component
         yield return prefs.InitializePlayerData();
         prefs.playerData.gameRuns += 1;
         prefs.Save();
-        LoadingCanvasController.LoadScene(prefs.playerData.allLevelsCompleted
-            ? LoadingCanvasController.NEW_LEVELS_SOON_SCENE
-            : LoadingCanvasController.GAME_ROOM_SCENE);
+        // A level chosen for development opens even when the record has every level done.
+        var closing = prefs.playerData.allLevelsCompleted && LevelPosition.ChosenLevel is null;
+        LoadingCanvasController.LoadScene(closing ? LoadingCanvasController.NEW_LEVELS_SOON_SCENE : LoadingCanvasController.GAME_ROOM_SCENE);
     }
 }
