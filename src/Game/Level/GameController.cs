@@ -63,6 +63,12 @@ public sealed class GameController : Component
     {
         var template = currentWorld?.LoadLevel(Progress?.CurrentLevel ?? 0);
         if (template is not null) levelLayout = Instantiate(template);
+        else
+        {
+            // A level that cannot be built would never end; wait on the closing screen, progress untouched.
+            Log.Error("[Level] The current level could not be loaded; showing the closing screen instead.");
+            LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
+        }
         GameplayActions.OnLevelLoaded?.Invoke();
         startPoint = SceneObject.FindObjectOfType<StartPoint>();
         if (Progress?.CurrentAbsoluteLevel == 0)
