@@ -28,7 +28,7 @@ public sealed class LanguageControllerTests : IDisposable
         Assert.Equal((int)expected, controller.GetSystemLanguageAsInt());
         Assert.Contains(Chosen + expected, log.Messages);
         // Each language file answers with its own words.
-        Assert.Equal(expected == SystemLanguage.Polish ? "Graj" : "Play", controller.GetString("PLAY"));
+        Assert.Equal(expected == SystemLanguage.Polish ? "Dalej" : "Next", controller.GetString("NEXT"));
     }
 
     [Fact]
@@ -69,10 +69,10 @@ public sealed class LanguageControllerTests : IDisposable
 
         log.Clear();
         controller.CloseCurrentLanguageFile();
-        Assert.Equal("", controller.GetString("PLAY"));
-        Assert.Equal("", controller.GetStringWithNewLines("PLAY"));
-        Assert.Equal("", controller.GetStringWithSpaces("PLAY"));
-        Assert.Equal("", controller.GetStringWithNewLinesAndSpaces("PLAY"));
+        Assert.Equal("", controller.GetString("NEXT"));
+        Assert.Equal("", controller.GetStringWithNewLines("NEXT"));
+        Assert.Equal("", controller.GetStringWithSpaces("NEXT"));
+        Assert.Equal("", controller.GetStringWithNewLinesAndSpaces("NEXT"));
         Assert.Equal([
             "Error occurred while geting localized string",
             "Error occurred while geting localized string with new line characters",
@@ -81,7 +81,7 @@ public sealed class LanguageControllerTests : IDisposable
         ], log.Messages);
 
         controller.Initialize();
-        Assert.Equal("Play", controller.GetString("PLAY"));
+        Assert.Equal("Next", controller.GetString("NEXT"));
     }
 
     [Theory]
