@@ -103,6 +103,21 @@ public sealed class LanguageControllerTests : IDisposable
         Assert.All(english.Concat(polish), p => Assert.False(string.IsNullOrWhiteSpace(p.Value), p.Key));
     }
 
+    [Fact]
+    public void Every_text_id_the_screens_ask_for_is_in_both_language_files()
+    {
+        var root = Gravemarch.Engine.Content.ContentRoot.Find();
+        var used = Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), "\"sectionName\":\\s*\"([^\"]+)\"").Select(m => m.Groups[1].Value))
+            .ToHashSet();
+        Assert.NotEmpty(used);
+        foreach (var language in new[] { "English", "Polish" })
+        {
+            var ids = Ids(File.ReadAllText(Path.Combine(root, "Languages", "Strings_" + language + ".ini")));
+            Assert.All(used, id => Assert.True(ids.ContainsKey(id), $"{id} is missing from Strings_{language}"));
+        }
+    }
+
     private static Dictionary<string, string> Ids(string text)
     {
         var ini = new IniFile(text);
