@@ -64,22 +64,22 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_last_level_without_a_boss_list_still_pays_and_its_next_button_opens_the_closing_scene()
+    public void The_last_level_of_the_last_world_shows_the_boss_list_pays_nothing_and_its_next_button_opens_the_closing_scene()
     {
         LoadingCanvasController.Output = TextWriter.Null;
         var prefs = game.StartUp();
-        prefs.playerData.currentLevel = 2;
-        prefs.playerData.currentAbsoluteLevel = 2;
-        using var log = Log.Capture();
+        var world = Engine.Content.Resources.Load<Gravemarch.Progress.WorldData>("Worlds/World1")!;
+        prefs.playerData.currentLevel = world.levels.Count - 1;
+        prefs.playerData.currentAbsoluteLevel = world.levels.Count - 1;
         Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
-        var solution = Gravemarch.Level.LevelReplay.Load(Path.Combine(Engine.Content.ContentRoot.Find(), "Levels", "World1", "Level03.solution.json"), out _)!;
+        var solution = Gravemarch.Level.LevelReplay.Load(Path.Combine(Engine.Content.ContentRoot.Find(), world.levels[^1] + ".solution.json"), out _)!;
         solution.Schedule(Host.Pointer, Host.Now);
-        Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<UI_LevelWinPanel>() is not null, 15f));
-        Assert.Contains("The game room has no boss list; the boss level ends with the win panel.", log.Messages);
+        Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<UI_BossList>() is not null, 60f));
+        Assert.Null(SceneObject.FindObjectOfType<UI_LevelWinPanel>());
         Assert.True(game.Saved().allLevelsCompleted);
-        Assert.Equal(3, game.Saved().starsCount);
+        Assert.Equal(0, game.Saved().starsCount);
 
-        SceneObject.FindObjectOfType<UI_LevelWinPanel>()!.OnNextButtonPressed();
+        SceneObject.FindObjectOfType<UI_BossList>()!.OnNextButtonPressed();
         Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().Name == "NewLevelsSoon", 2f));
     }
 
