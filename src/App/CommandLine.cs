@@ -17,6 +17,7 @@ public sealed class CommandLine
           --headless             run without a window, at a fixed frame time
           --scene NAME           open the scene NAME instead of the loading scene
           --frames N             stop after N frames (headless runs stop after 600 by default)
+          --reset-progress       remove the player record and exit (asks first unless --headless)
         """;
 
     public bool Help { get; private set; }
@@ -32,6 +33,8 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
 
     public int? Frames { get; private set; }
+
+    public bool ResetProgress { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and a message naming the option.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -66,6 +69,9 @@ public sealed class CommandLine
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--reset-progress":
+                    o.ResetProgress = true;
                     break;
                 case "--data-dir":
                     o.DataDir = Value();

@@ -21,4 +21,9 @@ if (options.Version)
     return 0;
 }
 
+if (options.ResetProgress)
+{
+    return ResetProgressCommand.Run(options, Console.In, Console.Out, Console.Error);
+}
+
 return GameLauncher.Run(options);

@@ -311,8 +311,10 @@ internal sealed class ContentLoader
             }
             return;
         }
-        if (type.IsClass && (type.Attributes & System.Reflection.TypeAttributes.Serializable) != 0 && e.ValueKind == JsonValueKind.Object)
+        if ((type.IsClass || type.IsValueType && !type.IsPrimitive && !type.IsEnum)
+            && (type.Attributes & System.Reflection.TypeAttributes.Serializable) != 0 && e.ValueKind == JsonValueKind.Object)
         {
+            // A struct is filled in its box, then the box is assigned.
             var instance = Activator.CreateInstance(type)
                 ?? throw new ContentException($"{type.Name} cannot be made from data");
             SetFields(instance, e, owner, where);

@@ -1,0 +1,11 @@
+using Gravemarch.Engine;
+
+namespace Gravemarch.Progress;
+
+/// <summary>Facts a level layout may carry about itself.</summary>
+public sealed class LevelData : Component
+{
+    public int zombiesSpawned = 5;
+
+    public int ZombiesSpawned => zombiesSpawned;
+}

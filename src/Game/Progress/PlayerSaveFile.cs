@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Gravemarch.Engine;
+
+namespace Gravemarch.Progress;
+
+/// <summary>
+/// The player record on disk. Reading never fails: a file that cannot be used is moved aside under a dated
+/// name, so nothing is lost, and the record starts over with the defaults. Writing replaces the file atomically.
+/// </summary>
+public sealed class PlayerSaveFile
+{
+    public const string FILE_NAME = "userPreferences.dat";
+    public const string DAMAGED_SUFFIX = ".damaged-";
+
+    private readonly string _key;
+    private readonly Func<DateTime> _now;
+
+    /// <exception cref="ArgumentException">The key is not 8 ASCII characters.</exception>
+    public PlayerSaveFile(string path, string key, Func<DateTime>? now = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(key);
+        if (key.Length != DES.KEY_LENGTH || !Ascii.IsValid(key))
+            throw new ArgumentException("The save key must be 8 ASCII characters.", nameof(key));
+        FilePath = path;
+        _key = key;
+        _now = now ?? (() => DateTime.Now);
+    }
+
+    public string FilePath { get; }
+
+    public SaveReadResult Read()
+    {
+        if (!File.Exists(FilePath))
+            return new SaveReadResult(new PlayerData(), SaveReadStatus.Missing);
+
+        try
+        {
+            var text = File.ReadAllText(FilePath);
+            return new SaveReadResult(PlayerDataCodec.Decode(text, _key), SaveReadStatus.Loaded);
+        }
+        catch (Exception e) when (IsDamage(e))
+        {
+            var problem = Describe(e);
+            var copy = MoveAside(ref problem);
+            return new SaveReadResult(new PlayerData(), SaveReadStatus.Damaged, copy, problem);
+        }
+    }
+
+    /// <returns>False, with the reason, when the file could not be written; the file on disk is then unchanged.</returns>
+    public bool TryWrite(PlayerData data, out string? problem)
+    {
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, PlayerDataCodec.Encode(data, _key));
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException
+                                       or ArgumentException or JsonException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private static bool IsDamage(Exception e) =>
+        e is FormatException or CryptographicException or DecoderFallbackException or JsonException
+            or IOException or UnauthorizedAccessException;
+
+    private static string Describe(Exception e) => e switch
+    {
+        FormatException => "not Base64 text",
+        CryptographicException => "cannot be deciphered (wrong length or bad final block)",
+        DecoderFallbackException => "deciphered bytes are not UTF-8 text",
+        JsonException => "not a player record: " + e.Message,
+        _ => "cannot be read: " + e.Message,
+    };
+
+    private string? MoveAside(ref string problem)
+    {
+        var stamp = _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var copy = FilePath + DAMAGED_SUFFIX + stamp;
+        for (var n = 2; File.Exists(copy); n++)
+            copy = FilePath + DAMAGED_SUFFIX + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(FilePath, copy);
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem += "; it could not be moved aside either: " + e.Message;
+            return null;
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Gravemarch.Skins;
+
+public enum SkinRarity
+{
+    Common = 0,
+    Uncommon = 1,
+    Rare = 2,
+    Epic = 3,
+    Legendary = 4,
+}
