@@ -40,6 +40,8 @@ public sealed class Runtime : IDisposable
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneSet(this);
         Resources = new ResourceStore(this, options.ContentRoot);
+        // Fields of animation asset types are set from content, so their loader must be there from the start.
+        Animation.AnimationContent.Register(Resources);
         Settings = new SettingsStore.Backing(options.ConfigDirectory);
         Layers.Load(options.ContentRoot);
         if (options.LogToFile)

@@ -1,0 +1,9 @@
+namespace Gravemarch.Engine.Animation;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Gravemarch.Engine.Tweening;
+
+/// <summary>One running value tween. Its state changes only in the tween pass, so a frame allocates nothing.</summary>
+internal sealed class TweenInstance
+{
+    public SceneObject Target = null!;
+    public string? Name;
+    public TweenValueKind Kind;
+    public Vector4 From;
+    public Vector4 To;
+    public float Time = 1f;
+    public float DelayLeft;
+    public EaseType Ease = Easing.Default;
+    public LoopType Loop;
+    public bool IgnoreTimeScale;
+
+    public SceneObject? UpdateTarget;
+    public string UpdateName = "";
+    public Action<float>? OnFloat;
+    public Action<Vector2>? OnVector;
+    public Action<Color>? OnColor;
+    public TweenCallback? OnStart;
+    public TweenCallback? OnComplete;
+
+    public float Elapsed;
+    public bool Reverse;
+    public bool Fresh = true;
+    public bool Started;
+    public bool Stopped;
+
+    /// <summary>The value at curve progress <paramref name="p"/> sent to the update call.</summary>
+    public void Apply(float p)
+    {
+        if (UpdateTarget is not null && UpdateTarget.IsDestroyed) return;
+        var e = Easing.Evaluate(Ease, p);
+        var v = From + (To - From) * e;
+        if (p >= 1f && Ease != EaseType.punch) v = To;
+        else if (p <= 0f) v = From;
+        switch (Kind)
+        {
+            case TweenValueKind.Float:
+                OnFloat?.Invoke(v.X);
+                break;
+            case TweenValueKind.Vector2:
+                OnVector?.Invoke(new Vector2(v.X, v.Y));
+                break;
+            default:
+                OnColor?.Invoke(new Color(v.X, v.Y, v.Z, v.W));
+                break;
+        }
+    }
+}

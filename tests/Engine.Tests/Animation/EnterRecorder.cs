@@ -1,0 +1,21 @@
+using Gravemarch.Engine.Animation;
+
+namespace Gravemarch.Engine.Tests.Animation;
+
+/// <summary>A state behaviour that notes entries and exits, and sets an integer parameter on entry.</summary>
+public sealed class EnterRecorder : StateBehaviour
+{
+    public static readonly List<string> log = new();
+
+    public string label = "";
+    public string valueID = "";
+    public int value;
+
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        log.Add("enter " + label);
+        if (valueID.Length > 0) animator.SetInteger(valueID, value);
+    }
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => log.Add("exit " + label);
+}

@@ -1,0 +1,64 @@
+using Gravemarch.Engine.Animation;
+using Gravemarch.Engine.Content;
+
+namespace Gravemarch.Engine.Tests.Animation;
+
+public sealed class SkeletonAnimationTests : IDisposable
+{
+    private readonly AnimationFixture fx = new();
+    private readonly SkeletonAnimation plant;
+    private readonly Transform jaw;
+    private readonly MarkerProbe probe;
+
+    public SkeletonAnimationTests()
+    {
+        fx.Write("Animations/Plant.json", """
+            { "clips": {
+                "idle": { "loop": true, "length": 1, "tracks": { "Jaw.rotation": [[0, 0], [0.5, 10], [1, 0]] } },
+                "attack": { "length": 1, "tracks": { "Jaw.rotation": [[0, 0], [1, 90]] }, "events": [[0.1, "Step"]] },
+                "attackMiss": { "length": 1, "tracks": { "Jaw.rotation": [[0, 0], [1, -90]] }, "events": [[0.1, "Shout", "early"], [0.6, "Shout", "late"]] } } }
+            """);
+        var root = new SceneObject("Plant");
+        jaw = new SceneObject("Jaw").Transform;
+        jaw.SetParent(root.Transform);
+        probe = root.AddComponent<MarkerProbe>();
+        plant = root.AddComponent<SkeletonAnimation>();
+        plant.animations = Resources.Load<AnimationSet>("Animations/Plant");
+    }
+
+    public void Dispose() => fx.Dispose();
+
+    [Fact]
+    public void A_track_entrys_play_position_carries_into_the_next_animation()
+    {
+        var attack = plant.AnimationState.SetAnimation(0, "attack", false)!;
+        fx.Host.Step(4);
+        Assert.Equal(0.3f, attack.TrackTime, 4);
+        Assert.Equal(27f, jaw.LocalRotation, 3);
+
+        var miss = plant.AnimationState.SetAnimation(0, "attackMiss", false)!;
+        miss.TrackTime = attack.TrackTime;
+        Assert.Same(miss, plant.AnimationState.GetCurrent(0));
+        fx.Host.Step();
+        Assert.Equal(-36f, jaw.LocalRotation, 3);
+        fx.Host.Step(10);
+        // The marker it skipped over stays silent; the one ahead still calls.
+        Assert.Equal(["Step", "Shout late"], probe.calls);
+        Assert.True(miss.IsComplete);
+        Assert.Equal(-90f, jaw.LocalRotation, 3);
+    }
+
+    [Fact]
+    public void A_looping_entry_wraps_and_unknown_names_are_reported()
+    {
+        var idle = plant.AnimationState.SetAnimation(0, "idle", true)!;
+        fx.Host.Step(13);
+        Assert.Equal(1.2f, idle.TrackTime, 4);
+        Assert.Equal(0.2f, idle.AnimationTime, 4);
+        Assert.Equal(4f, jaw.LocalRotation, 3);
+        using var log = Log.Capture();
+        Assert.Null(plant.AnimationState.SetAnimation(0, "dance", true));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no animation 'dance'") && l.Message.Contains("Animations/Plant.json"));
+        Assert.Same(idle, plant.AnimationState.GetCurrent(0));
+    }
+}
