@@ -1,0 +1,10 @@
+namespace Gravemarch.Engine.Physics;
+
+internal enum ContactEventKind
+{
+    CollisionEnter,
+    CollisionExit,
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+}
