@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Gravemarch.Engine;
 using Gravemarch.Engine.Content;
+using Gravemarch.Engine.Physics;
 
 namespace Gravemarch.Hazards;
 
@@ -9,9 +10,10 @@ namespace Gravemarch.Hazards;
 /// A two-state switch flipped by every zombie that runs into it. The flip fires its list at once and locks
 /// the lever until the handle's swing is over, so a second zombie in the same step is refused.
 /// </summary>
-public sealed class Lever : Component
+public sealed class Lever : Component, ITriggerHandler2D
 {
-    public Transform? handleTransform;
+    /// <summary>The handle part that turns (its object; its transform is what moves).</summary>
+    public SceneObject? handleTransform;
 
     /// <summary>Handle angles in degrees: x when not pressed, y when pressed.</summary>
     public Vector2 handleRotationMinMax;
@@ -47,8 +49,13 @@ public sealed class Lever : Component
         if (toggleTime <= 0f) toggleTime = 0.0001f;
         canBePressed = true;
         toggleSpeed = 1f / toggleTime;
-        if (handleTransform is not null) handleTransform.LocalRotation = EndRotation;
+        if (handleTransform is not null) handleTransform.Transform.LocalRotation = EndRotation;
         zombieLayer = Layers.NameToLayer("Zombie");
+    }
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.SceneObject.Layer == zombieLayer) ToggleLever();
     }
 
     public void ToggleLever()
@@ -75,11 +82,11 @@ public sealed class Lever : Component
         var percent = 0f;
         while (percent < 1f)
         {
-            if (handleTransform is not null) handleTransform.LocalRotation = Angles.Slerp(from, to, percent);
+            if (handleTransform is not null) handleTransform.Transform.LocalRotation = Angles.Slerp(from, to, percent);
             percent += toggleSpeed * Time.deltaTime;
             yield return null;
         }
-        if (handleTransform is not null) handleTransform.LocalRotation = to;
+        if (handleTransform is not null) handleTransform.Transform.LocalRotation = to;
         canBePressed = true;
     }
 }

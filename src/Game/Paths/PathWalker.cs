@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravemarch.Engine;
+using Gravemarch.Engine.Physics;
 
 namespace Gravemarch.Paths;
 
@@ -28,12 +29,17 @@ public sealed class PathWalker : Component, IFixedUpdatable
     public float moveSpeed;
 
     [NonSerialized]
+    private Rigidbody2D? body;
+
+    [NonSerialized]
     private float distanceTraveled;
 
     /// <summary>Raised after every step's move.</summary>
     public event Action? OnWalkerMoved;
 
     public float DistanceTraveled => distanceTraveled;
+
+    protected override void Awake() => body = GetComponent<Rigidbody2D>();
 
     protected override void Start()
     {
@@ -71,10 +77,10 @@ public sealed class PathWalker : Component, IFixedUpdatable
         switch (rotationType)
         {
             case RotationType.Self:
-                Transform.Rotation += selfRotationSpeed * dt;
+                TurnTo((body is null ? Transform.Rotation : body.Rotation) + selfRotationSpeed * dt);
                 break;
             case RotationType.RotateToPath:
-                Transform.Rotation = angleOffset + (MathF.Atan2(normal.Y, normal.X) * RadToDeg - 90f);
+                TurnTo(angleOffset + (MathF.Atan2(normal.Y, normal.X) * RadToDeg - 90f));
                 break;
         }
     }
@@ -94,5 +100,16 @@ public sealed class PathWalker : Component, IFixedUpdatable
         return false;
     }
 
-    private void MoveTo(Vector2 position) => Transform.Position = position;
+    // Through the body, so the physics engine carries what stands on the part and reports what it hits.
+    private void TurnTo(float degrees)
+    {
+        if (body is not null) body.MoveRotation(degrees);
+        else Transform.Rotation = degrees;
+    }
+
+    private void MoveTo(Vector2 position)
+    {
+        if (body is not null) body.MovePosition(position);
+        else Transform.Position = position;
+    }
 }

@@ -18,7 +18,7 @@ public sealed class LeverTests : IDisposable
         var handle = new SceneObject("handle");
         handle.Transform.SetParent(obj.Transform);
         var lever = obj.AddComponent<Lever>();
-        lever.handleTransform = handle.Transform;
+        lever.handleTransform = handle;
         lever.handleRotationMinMax = new Vector2(40f, -40f);
         lever.toggleTime = toggleTime;
         lever.OnPressed.AddListener(() => events.Add("pressed"));
@@ -31,7 +31,7 @@ public sealed class LeverTests : IDisposable
 
     [Fact]
     public void The_handle_rests_at_the_unpressed_angle_when_created()
-        => Assert.Equal(40f, NewLever(0.5f).handleTransform!.LocalRotation);
+        => Assert.Equal(40f, NewLever(0.5f).handleTransform!.Transform.LocalRotation);
 
     [Fact]
     public void A_second_flip_during_the_swing_is_refused_even_at_its_very_end()
@@ -48,7 +48,7 @@ public sealed class LeverTests : IDisposable
         Assert.True(lever.IsPressed);
         host.Step(2);
         Assert.True(lever.CanBePressed);
-        Assert.Equal(-40f, lever.handleTransform!.LocalRotation);
+        Assert.Equal(-40f, lever.handleTransform!.Transform.LocalRotation);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public sealed class LeverTests : IDisposable
         var lever = NewLever(1f);
         lever.ToggleLever();
         host.Step(30);
-        Assert.InRange(lever.handleTransform!.LocalRotation, -1f, 1f);
+        Assert.InRange(lever.handleTransform!.Transform.LocalRotation, -1f, 1f);
     }
 
     [Fact]
@@ -70,7 +70,7 @@ public sealed class LeverTests : IDisposable
         host.RunUntil(() => lever.CanBePressed, 1f);
         Assert.Equal(["pressed", "unpressed"], events);
         Assert.False(lever.IsPressed);
-        Assert.Equal(40f, lever.handleTransform!.LocalRotation);
+        Assert.Equal(40f, lever.handleTransform!.Transform.LocalRotation);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class LeverTests : IDisposable
         Assert.False(lever.CanBePressed);
         host.Step();
         Assert.True(lever.CanBePressed);
-        Assert.Equal(-40f, lever.handleTransform!.LocalRotation);
+        Assert.Equal(-40f, lever.handleTransform!.Transform.LocalRotation);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class LeverTests : IDisposable
     {
         var lever = NewLever(0.5f);
         float? angleSeen = null;
-        lever.OnPressed.AddListener(() => angleSeen = lever.handleTransform!.LocalRotation);
+        lever.OnPressed.AddListener(() => angleSeen = lever.handleTransform!.Transform.LocalRotation);
         lever.ToggleLever();
         Assert.Equal(40f, angleSeen);
     }

@@ -133,4 +133,22 @@ public sealed class PathWalkerTests : IDisposable
         host.Step();
         Assert.True(Vector2.Distance(new Vector2(-2, 0), walker.Transform.Position) < 1e-4f);
     }
+
+    [Fact]
+    public void A_walker_with_a_body_moves_it_through_the_physics_step()
+    {
+        var obj = new SceneObject("rider");
+        var body = obj.AddComponent<Gravemarch.Engine.Physics.Rigidbody2D>();
+        body.BodyType = Gravemarch.Engine.Physics.RigidbodyType2D.Kinematic;
+        var walker = obj.AddComponent<PathWalker>();
+        walker.path = StraightPath(4f);
+        walker.moveSpeed = 0.5f / Time.fixedDeltaTime;
+        walker.rotationType = RotationType.Self;
+        walker.selfRotationSpeed = 60f;
+        host.Step(4);
+        Assert.Equal(4f, body.Rotation, 2);
+        Assert.Equal(2f, walker.DistanceTraveled, 3);
+        Assert.Equal(2f, body.Position.X, 2);
+        Assert.Equal(body.Position, walker.Transform.Position);
+    }
 }
