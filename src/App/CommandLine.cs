@@ -17,6 +17,9 @@ public sealed class CommandLine
           --headless             run without a window, at a fixed frame time
           --scene NAME           open the scene NAME instead of the loading scene
           --frames N             stop after N frames (headless runs stop after 600 by default)
+          --window WIDTHxHEIGHT  open the window at this size (default 540x960)
+          --fullscreen           open the window fullscreen (F11 toggles)
+          --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
           --reset-progress       remove the player record and exit (asks first unless --headless)
         """;
 
@@ -33,6 +36,14 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
 
     public int? Frames { get; private set; }
+
+    public int WindowWidth { get; private set; } = 540;
+
+    public int WindowHeight { get; private set; } = 960;
+
+    public bool Fullscreen { get; private set; }
+
+    public string? Screenshot { get; private set; }
 
     public bool ResetProgress { get; private set; }
 
@@ -95,11 +106,32 @@ public sealed class CommandLine
                     }
                     o.Frames = frames;
                     break;
+                case "--window":
+                    if (!TryParseSize(Value(), out var w, out var h)) return Fail("--window needs a size like 540x960", out error);
+                    (o.WindowWidth, o.WindowHeight) = (w, h);
+                    break;
+                case "--fullscreen":
+                    o.Fullscreen = true;
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) return Fail("--screenshot needs a file name", out error);
+                    break;
                 default:
                     return Fail($"unknown option '{args[i]}'", out error);
             }
         }
         return o;
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.ToLowerInvariant().Split('x');
+        return parts is { Length: 2 }
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 90 and <= 16384 && height is >= 90 and <= 16384;
     }
 
     private static CommandLine? Fail(string message, out string error)

@@ -1,5 +1,6 @@
 using Gravemarch.Engine;
 using Gravemarch.Engine.Content;
+using Gravemarch.Engine.Raylib;
 
 namespace Gravemarch.App;
 
@@ -8,6 +9,7 @@ public static class GameLauncher
 {
     public const string FirstScene = "Loading";
     public const int DefaultHeadlessFrames = 600;
+    public const int DefaultScreenshotFrames = 60;
 
     public static int Run(CommandLine options)
     {
@@ -20,15 +22,30 @@ public static class GameLauncher
             Seed = options.Seed ?? Environment.TickCount,
         };
         Log.AddSink(new ConsoleLogSink(LogLevel.Warning));
-        if (!options.Headless)
+        if (options.Headless)
         {
-            Console.Error.WriteLine("gravemarch: this build has no window yet; run with --headless.");
+            if (options.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
+            using var headless = new Runtime(runtimeOptions);
+            SceneManager.LoadScene(options.Scene ?? FirstScene);
+            var frames = options.Frames ?? DefaultHeadlessFrames;
+            for (var i = 0; i < frames; i++) headless.Frame(1f / 60f);
+            return 0;
+        }
+        using var runtime = new Runtime(runtimeOptions) { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight };
+        using var window = WindowHost.Open(runtime, new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames ?? (options.Screenshot is not null ? DefaultScreenshotFrames : null),
+            ScreenshotFile = options.Screenshot,
+        });
+        if (window is null)
+        {
+            Console.Error.WriteLine("gravemarch: the window could not be opened; run with --headless to play without one.");
             return 1;
         }
-        using var runtime = new Runtime(runtimeOptions);
         SceneManager.LoadScene(options.Scene ?? FirstScene);
-        var frames = options.Frames ?? DefaultHeadlessFrames;
-        for (var i = 0; i < frames; i++) runtime.Frame(1f / 60f);
-        return 0;
+        return window.Run();
     }
 }

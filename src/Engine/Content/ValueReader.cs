@@ -82,6 +82,12 @@ internal static class ValueReader
             value = new Vector3(f[0], f[1], f.Length > 2 ? f[2] : 0f);
             return true;
         }
+        if (type == typeof(Vector4) || type == typeof(Rendering.Rect))
+        {
+            var f = ReadFloats(e, 4, 4);
+            value = type == typeof(Vector4) ? new Vector4(f[0], f[1], f[2], f[3]) : new Rendering.Rect(f[0], f[1], f[2], f[3]);
+            return true;
+        }
         if (type == typeof(Color))
         {
             value = ReadColor(e);

@@ -16,6 +16,11 @@ public abstract class EngineSystem
     {
     }
 
+    /// <summary>After physics, before per-frame hooks: pointer events of the interface.</summary>
+    protected internal virtual void BeforeUpdate()
+    {
+    }
+
     /// <summary>After routines and delayed calls: tweens and animation.</summary>
     protected internal virtual void AfterRoutines()
     {

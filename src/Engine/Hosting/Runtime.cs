@@ -5,7 +5,7 @@ namespace Gravemarch.Engine;
 
 /// <summary>
 /// One run of the engine. Frame order: input → pending scene load → physics steps (per-step hooks, world
-/// step and its callbacks) → per-frame hooks → routines and delayed calls → tweens and animation → late
+/// step and its callbacks) → interface pointer events → per-frame hooks → routines and delayed calls → tweens and animation → late
 /// hooks → visibility → destruction → draw. Physics runs on a fixed step with an accumulator, at most
 /// <see cref="MaxStepsPerFrame"/> steps a frame.
 /// </summary>
@@ -40,8 +40,9 @@ public sealed class Runtime : IDisposable
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneSet(this);
         Resources = new ResourceStore(this, options.ContentRoot);
-        // Fields of animation asset types are set from content, so their loader must be there from the start.
+        // Fields of animation, art, font and sound asset types are set from content, so their loaders must be there from the start.
         Animation.AnimationContent.Register(Resources);
+        Rendering.MediaLoaders.Register(Resources);
         Settings = new SettingsStore.Backing(options.ConfigDirectory);
         Layers.Load(options.ContentRoot);
         if (options.LogToFile)
@@ -146,6 +147,7 @@ public sealed class Runtime : IDisposable
         }
         if (steps == MaxStepsPerFrame && Clock.Accumulator > dt) Clock.Accumulator = dt;
 
+        for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.BeforeUpdate(), 0f);
         Lifecycle.RunPendingStarts();
         Lifecycle.Updates.Run(static c => c.Update(), onHookError);
         Routines.ResumeFrame();

@@ -14,7 +14,21 @@ public sealed class CommandLineTests
         Assert.Equal((7, "/tmp/x", "Sandbox", 30), (o.Seed, o.DataDir, o.Scene, o.Frames));
     }
 
+    [Fact]
+    public void Window_options_are_read()
+    {
+        var o = CommandLine.Parse(["--window", "768X1024", "--fullscreen", "--screenshot", "/tmp/shot.png", "--frames", "60"], out var error);
+        Assert.Null(error);
+        Assert.Equal((768, 1024, true, "/tmp/shot.png", 60), (o!.WindowWidth, o.WindowHeight, o.Fullscreen, o.Screenshot, o.Frames));
+        var d = CommandLine.Parse([], out _)!;
+        Assert.Equal((540, 960, false, null), (d.WindowWidth, d.WindowHeight, d.Fullscreen, d.Screenshot));
+    }
+
     [Theory]
+    [InlineData("--window|540", "--window needs a size like 540x960")]
+    [InlineData("--window|10x10", "--window needs a size like 540x960")]
+    [InlineData("--window|-5x900", "--window needs a size like 540x960")]
+    [InlineData("--screenshot", "--screenshot needs a file name")]
     [InlineData("--bogus", "unknown option '--bogus'")]
     [InlineData("--seed|many", "--seed needs a whole number")]
     [InlineData("--seed", "--seed needs a whole number")]

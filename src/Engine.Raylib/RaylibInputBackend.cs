@@ -1,0 +1,24 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gravemarch.Engine.Raylib;
+
+/// <summary>The left mouse button (or the first touch) as the primary pointer, and the keys the game reads.</summary>
+public sealed class RaylibInputBackend : IInputBackend
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] keys =
+    [
+        (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+        (Key.Backspace, KeyboardKey.Backspace), (Key.R, KeyboardKey.R), (Key.F11, KeyboardKey.F11),
+        (Key.F12, KeyboardKey.F12), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+    ];
+
+    public void Poll(InputState state)
+    {
+        var touching = GetTouchPointCount() > 0;
+        var held = IsMouseButtonDown(MouseButton.Left) || touching;
+        state.SetPointer(held, touching ? GetTouchPosition(0) : GetMousePosition());
+        foreach (var (key, rl) in keys) state.SetKey(key, IsKeyDown(rl));
+    }
+}

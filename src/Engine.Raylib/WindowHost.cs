@@ -1,0 +1,135 @@
+using System.Numerics;
+using Gravemarch.Engine.Audio;
+using Gravemarch.Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gravemarch.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it (portrait 540×960 by default, resizable, F11 for borderless fullscreen), plugs
+/// the raylib drawing, input and sound back-ends into the run and drives one frame per displayed frame at 60
+/// frames per second. The game adapts to any window shape through its camera and canvas scalers.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly Runtime runtime;
+    private readonly WindowOptions options;
+    private RaylibRenderBackend? renderer;
+    private RaylibAudioBackend? audio;
+    private bool open;
+
+    private WindowHost(Runtime runtime, WindowOptions options)
+    {
+        this.runtime = runtime;
+        this.options = options;
+    }
+
+    /// <summary>Whether a window can be opened here (a display answers).</summary>
+    public static bool HasDisplay() => DisplayProbe.CanOpen(out _);
+
+    /// <summary>Opens the window for a run; null (with the reason logged) when there is no display.</summary>
+    public static WindowHost? Open(Runtime runtime, WindowOptions options)
+    {
+        if (!DisplayProbe.CanOpen(out var problem))
+        {
+            Log.Error($"No display is available to open the game window ({problem}); run with --headless.");
+            return null;
+        }
+        var host = new WindowHost(runtime, options);
+        // Raylib reports its own failures as errors; its warnings (glyph metrics and the like) are noise here.
+        SetTraceLogLevel(TraceLogLevel.Error);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(Math.Max(options.Width, 90), Math.Max(options.Height, 160), WindowOptions.Title);
+        if (!IsWindowReady())
+        {
+            Log.Error("The game window could not be opened (no usable display or graphics driver); run with --headless.");
+            return null;
+        }
+        host.open = true;
+        SetWindowMinSize(90, 160);
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(options.TargetFps);
+        if (options.Fullscreen) ToggleBorderlessWindowed();
+        Rlgl.DisableBackfaceCulling();
+        host.renderer = new RaylibRenderBackend(Path.Combine(runtime.Options.ContentRoot, "Fonts", "DejaVuSans.ttf"));
+        runtime.GetSystem<RenderSystem>().Backend = host.renderer;
+        runtime.InputBackend = new RaylibInputBackend();
+        host.audio = RaylibAudioBackend.TryOpen();
+        if (host.audio is not null) runtime.GetSystem<AudioSystem>().Backend = host.audio;
+        host.UpdateScreenSize();
+        return host;
+    }
+
+    /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
+    public int Run()
+    {
+        var fixedStep = options.ScreenshotFile is not null;
+        var frame = 0;
+        Display.targetFrameRate = options.TargetFps;
+        var pacing = options.TargetFps;
+        while (!WindowShouldClose())
+        {
+            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (Display.targetFrameRate != pacing)
+            {
+                pacing = Display.targetFrameRate;
+                SetTargetFPS(pacing);
+            }
+            UpdateScreenSize();
+            var dt = fixedStep ? 1f / 60f : Math.Clamp(GetFrameTime(), 0f, 0.25f);
+            frame++;
+            var last = options.Frames is { } n && frame >= n;
+            BeginDrawing();
+            runtime.Frame(dt, draw: true);
+            var result = 0;
+            if (last && options.ScreenshotFile is not null) result = Capture(options.ScreenshotFile) ? 0 : 1;
+            EndDrawing();
+            if (last) return result;
+        }
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        if (!open) return;
+        open = false;
+        // Sound stays up until the run ends: the audio system closes its back-end then.
+        renderer?.Dispose();
+        CloseWindow();
+    }
+
+    private void UpdateScreenSize()
+    {
+        runtime.ScreenWidth = Math.Max(1, GetScreenWidth());
+        runtime.ScreenHeight = Math.Max(1, GetScreenHeight());
+    }
+
+    private static bool Capture(string file)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (ExportImage(image, full))
+            {
+                Log.Info($"Screenshot written to {full}");
+                return true;
+            }
+            Log.Error($"The screenshot could not be written to {full}.");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"The screenshot could not be written to {file}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+}

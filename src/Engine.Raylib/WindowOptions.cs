@@ -1,0 +1,21 @@
+namespace Gravemarch.Engine.Raylib;
+
+/// <summary>How the desktop window opens and when a run ends by itself.</summary>
+public sealed class WindowOptions
+{
+    public const string Title = "Gravemarch";
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Stop after this many frames (null: run until the window closes).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write the last frame to this PNG before stopping.</summary>
+    public string? ScreenshotFile { get; init; }
+
+    public int TargetFps { get; init; } = 60;
+}

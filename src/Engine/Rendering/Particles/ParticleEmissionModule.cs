@@ -1,0 +1,18 @@
+namespace Gravemarch.Engine.Rendering;
+
+[Serializable]
+public sealed class ParticleEmissionModule
+{
+    public bool enabled = true;
+
+    /// <summary>Particles per second.</summary>
+    public MinMaxCurve rateOverTime = new(10f);
+
+    public List<ParticleBurst> bursts = new();
+
+    public float rateOverTimeMultiplier
+    {
+        get => rateOverTime.constant;
+        set => rateOverTime = new MinMaxCurve(value);
+    }
+}

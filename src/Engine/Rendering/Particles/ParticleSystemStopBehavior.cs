@@ -1,0 +1,7 @@
+namespace Gravemarch.Engine.Rendering;
+
+public enum ParticleSystemStopBehavior
+{
+    StopEmittingAndClear,
+    StopEmitting,
+}

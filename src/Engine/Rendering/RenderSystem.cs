@@ -1,0 +1,192 @@
+namespace Gravemarch.Engine.Rendering;
+
+/// <summary>
+/// Draws the world through the main camera, simulates particles after routines, and updates visibility after
+/// the late hooks. Keeps its lists between frames, so a steady frame allocates nothing.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    private readonly List<Renderer> renderers = new();
+    private readonly List<ParticleSystem> particleSystems = new();
+    private readonly List<IVisibilityHandler> handlers = new();
+    private int activeGroups;
+    private readonly RenderContext context = new();
+    private int nextRegistration;
+
+    public override int Order => 0;
+
+    /// <summary>Where drawing goes; headless runs keep the null back-end.</summary>
+    public IRenderBackend Backend
+    {
+        get => context.Backend;
+        set => context.Backend = value ?? NullRenderBackend.Instance;
+    }
+
+    public RenderContext Context => context;
+
+    /// <summary>What particle collisions are tested against; null means the physics world.</summary>
+    public IParticleCollisionWorld? CollisionWorld { get; set; }
+
+    public int RendererCount => renderers.Count;
+
+    /// <summary>How many renderers the last drawn frame drew (the rest were out of view).</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    internal void Add(Renderer r)
+    {
+        r.registration = nextRegistration++;
+        r.frameBounds = r.bounds;
+        renderers.Add(r);
+        if (r is ParticleSystem ps) particleSystems.Add(ps);
+    }
+
+    internal void AddGroup(SortingGroup g)
+    {
+        g.registration = nextRegistration++;
+        activeGroups++;
+    }
+
+    internal void RemoveGroup(SortingGroup g) => activeGroups--;
+
+    internal void Remove(Renderer r)
+    {
+        renderers.Remove(r);
+        if (r is ParticleSystem ps) particleSystems.Remove(ps);
+        // Switching a renderer off (or destroying it) is not leaving the view: no callback, or a figure that
+        // dies on screen would also be reported as gone off screen.
+        r.visibleNow = false;
+    }
+
+    protected internal override void AfterRoutines()
+    {
+        var dt = Time.deltaTime;
+        for (var i = 0; i < particleSystems.Count; i++)
+        {
+            try
+            {
+                particleSystems[i].Simulate(dt);
+            }
+            catch (Exception e)
+            {
+                Runtime.ReportHookFailure(particleSystems[i], e);
+            }
+        }
+    }
+
+    protected internal override void AfterLateUpdate()
+    {
+        var camera = Camera.main;
+        var view = camera is null ? default : camera.ViewRect;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            // Transforms are settled after the late hooks: these bounds also serve the draw's culling.
+            r.frameBounds = r.bounds;
+            var seen = camera is not null && r.frameBounds.Overlaps(view);
+            if (seen == r.visibleNow) continue;
+            r.visibleNow = seen;
+            Notify(r, seen);
+        }
+    }
+
+    protected internal override void Draw()
+    {
+        var camera = Camera.main;
+        if (camera is null)
+        {
+            context.Backend.Clear(Color.black);
+            DrawnLastFrame = 0;
+            return;
+        }
+        context.Backend.Clear(camera.backgroundColor);
+        context.SetCamera(camera, Runtime.ScreenWidth, Runtime.ScreenHeight);
+        context.Time = Time.time;
+        var view = camera.ViewRect;
+        SortInPlace();
+        var n = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.frameBounds.Overlaps(view)) continue;
+            n++;
+            try
+            {
+                r.Render(context);
+            }
+            catch (Exception e)
+            {
+                Runtime.ReportHookFailure(r, e);
+            }
+        }
+        DrawnLastFrame = n;
+    }
+
+    // Insertion sort of last frame's order: nearly sorted already, so this is linear in a steady scene.
+    private void SortInPlace()
+    {
+        for (var i = 0; i < renderers.Count; i++) renderers[i].group = activeGroups > 0 ? OuterGroup(renderers[i]) : null;
+        for (var i = 1; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var j = i;
+            while (j > 0 && Before(r, renderers[j - 1]))
+            {
+                renderers[j] = renderers[j - 1];
+                j--;
+            }
+            renderers[j] = r;
+        }
+    }
+
+    // A grouped renderer sorts first by its outermost group, then by its own keys inside the group.
+    private static bool Before(Renderer a, Renderer b)
+    {
+        var ga = a.group;
+        var gb = b.group;
+        var c = Compare(ga?.sortingLayer ?? a.sortingLayer, ga?.sortingOrder ?? a.sortingOrder, ga?.registration ?? a.registration,
+            gb?.sortingLayer ?? b.sortingLayer, gb?.sortingOrder ?? b.sortingOrder, gb?.registration ?? b.registration);
+        if (c != 0 || ga is null) return c < 0;
+        return Compare(a.sortingLayer, a.sortingOrder, a.registration, b.sortingLayer, b.sortingOrder, b.registration) < 0;
+    }
+
+    private static int Compare(int layerA, int orderA, int seqA, int layerB, int orderB, int seqB)
+    {
+        if (layerA != layerB) return layerA.CompareTo(layerB);
+        if (orderA != orderB) return orderA.CompareTo(orderB);
+        return seqA.CompareTo(seqB);
+    }
+
+    private static SortingGroup? OuterGroup(Renderer r)
+    {
+        SortingGroup? found = null;
+        for (var t = r.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.SceneObject.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is SortingGroup g && g.IsActiveAndEnabled) found = g;
+            }
+        }
+        return found;
+    }
+
+    private void Notify(Renderer r, bool visible)
+    {
+        if (r.SceneObject is null) return;
+        handlers.Clear();
+        r.SceneObject.GetComponents(handlers);
+        foreach (var h in handlers)
+        {
+            try
+            {
+                if (visible) h.OnBecameVisible();
+                else h.OnBecameInvisible();
+            }
+            catch (Exception e)
+            {
+                if (h is Component c) Runtime.ReportHookFailure(c, e);
+            }
+        }
+        handlers.Clear();
+    }
+}

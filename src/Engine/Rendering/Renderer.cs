@@ -1,0 +1,33 @@
+namespace Gravemarch.Engine.Rendering;
+
+/// <summary>
+/// Base of everything drawn in the world. Renderers draw in (sorting layer, sorting order) order, ties in the
+/// order they were enabled; those outside the main camera's view are skipped, and the object's
+/// <see cref="IVisibilityHandler"/> components hear when that changes.
+/// </summary>
+public abstract class Renderer : Component
+{
+    public int sortingLayer;
+
+    public int sortingOrder;
+
+    /// <summary>This renderer's own drawing parameters (instances get their own copy).</summary>
+    public Material material = new();
+
+    internal int registration;
+    internal bool visibleNow;
+    internal Rect frameBounds;
+    internal SortingGroup? group;
+
+    public bool isVisible => visibleNow;
+
+    /// <summary>The world area the renderer covers, for culling and visibility.</summary>
+    public abstract Rect bounds { get; }
+
+    /// <summary>Draws through the context; called only when enabled and in view.</summary>
+    protected internal abstract void Render(RenderContext context);
+
+    protected internal override void OnEnable() => Runtime.Current.GetSystem<RenderSystem>().Add(this);
+
+    protected internal override void OnDisable() => Runtime.Current.GetSystem<RenderSystem>().Remove(this);
+}

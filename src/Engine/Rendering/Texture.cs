@@ -1,0 +1,61 @@
+using Gravemarch.Engine.Content;
+
+namespace Gravemarch.Engine.Rendering;
+
+/// <summary>
+/// An image a back-end can draw: an SVG file rasterised on demand, or pixels made at run time. Sizes are in
+/// design pixels (an SVG's own units); the back-end rasterises at whatever scale the screen needs.
+/// </summary>
+public sealed class Texture : Asset
+{
+    private float requiredScale = 1f;
+
+    public Texture(int width, int height, string? sourceFile = null)
+    {
+        this.width = Math.Max(1, width);
+        this.height = Math.Max(1, height);
+        SourceFile = sourceFile;
+    }
+
+    public int width { get; }
+
+    public int height { get; }
+
+    /// <summary>The SVG file behind the texture; null for pixels set in code.</summary>
+    public string? SourceFile { get; }
+
+    /// <summary>RGBA bytes, row by row from the top, for a texture made in code.</summary>
+    public byte[]? Pixels { get; private set; }
+
+    /// <summary>Repeat instead of clamping outside 0..1 (scrolling and tiling images).</summary>
+    public bool repeat { get; set; }
+
+    /// <summary>Bumped when the pixels change, so a back-end re-uploads them.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The largest screen pixels per design pixel anything has drawn this texture at.</summary>
+    public float RequiredScale => requiredScale;
+
+    /// <summary>Back-end data (the uploaded texture); owned by the back-end that set it.</summary>
+    public object? Native { get; set; }
+
+    public static Texture FromPixels(int width, int height, byte[] rgba)
+    {
+        var t = new Texture(width, height);
+        t.SetPixels(rgba);
+        return t;
+    }
+
+    public void SetPixels(byte[] rgba)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("Expected width × height × 4 bytes.", nameof(rgba));
+        Pixels = rgba;
+        Version++;
+    }
+
+    /// <summary>Asks for at least this many screen pixels per design pixel (sharp art on big windows).</summary>
+    public void RequireScale(float scale)
+    {
+        if (scale > requiredScale && float.IsFinite(scale)) requiredScale = Math.Min(scale, 16f);
+    }
+}

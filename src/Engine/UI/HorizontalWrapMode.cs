@@ -1,0 +1,7 @@
+namespace Gravemarch.Engine.UI;
+
+public enum HorizontalWrapMode
+{
+    Wrap,
+    Overflow,
+}

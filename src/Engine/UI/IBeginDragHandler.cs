@@ -1,0 +1,6 @@
+namespace Gravemarch.Engine.UI;
+
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

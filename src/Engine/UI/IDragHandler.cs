@@ -1,0 +1,6 @@
+namespace Gravemarch.Engine.UI;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

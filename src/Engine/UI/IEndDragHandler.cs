@@ -1,0 +1,6 @@
+namespace Gravemarch.Engine.UI;
+
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Gravemarch.Engine.UI;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Gravemarch.Engine.UI;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

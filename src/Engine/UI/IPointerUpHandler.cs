@@ -1,0 +1,6 @@
+namespace Gravemarch.Engine.UI;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,9 @@
+namespace Gravemarch.Engine.UI;
+
+public enum ImageType
+{
+    Simple,
+    Sliced,
+    Tiled,
+    Filled,
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Gravemarch.Engine.Rendering;
+
+namespace Gravemarch.Engine.Tests.Rendering;
+
+public sealed class SpriteDrawingTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly RecordingBackend backend = new();
+
+    public SpriteDrawingTests()
+    {
+        // 1000×1000 pixels showing 10×10 units: 100 pixels per unit, world origin at the screen centre.
+        host.Runtime.ScreenWidth = 1000;
+        host.Runtime.ScreenHeight = 1000;
+        host.Runtime.GetSystem<RenderSystem>().Backend = backend;
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        cam.orthographicSize = 5f;
+        cam.fitReferenceWidth = false;
+    }
+
+    public void Dispose() => host.Dispose();
+
+    // A 100×100 texture with 20-pixel borders at 100 pixels per unit: one world unit square.
+    private static Sprite Square() => new(new Texture(100, 100), new Rect(0, 0, 100, 100), new Vector2(0.5f, 0.5f), 100f, new Vector4(20, 20, 20, 20));
+
+    private SpriteRenderer Renderer(SpriteDrawMode mode, Vector2 size)
+    {
+        var r = new SceneObject("S").AddComponent<SpriteRenderer>();
+        r.sprite = Square();
+        r.drawMode = mode;
+        r.size = size;
+        return r;
+    }
+
+    private void Draw()
+    {
+        backend.Pieces.Clear();
+        host.Runtime.Frame(1f / 60f, draw: true);
+    }
+
+    [Fact]
+    public void Sliced_keeps_corner_sizes_and_stretches_the_middle()
+    {
+        Renderer(SpriteDrawMode.Sliced, new Vector2(3f, 2f));
+        Draw();
+        Assert.Equal(9, backend.Pieces.Count);
+        var corner = backend.Pieces[0];
+        Assert.Equal(new Rect(0, 80, 20, 20), corner.Source);       // bottom-left corner of the image
+        Assert.Equal(new Rect(350, 580, 20, 20), Round(corner.Screen)); // drawn 20 pixels square at the bottom-left
+        var middle = backend.Pieces[4];
+        Assert.Equal(new Rect(20, 20, 60, 60), middle.Source);
+        Assert.Equal(new Rect(370, 420, 260, 160), Round(middle.Screen));
+    }
+
+    [Fact]
+    public void Tiled_repeats_the_sprite_and_cuts_the_last_tiles()
+    {
+        Renderer(SpriteDrawMode.Tiled, new Vector2(2.5f, 1f));
+        Draw();
+        Assert.Equal(3, backend.Pieces.Count);
+        Assert.Equal(new Rect(0, 0, 50, 100), backend.Pieces[2].Source);
+        Assert.Equal(50f, backend.Pieces[2].Screen.width, 2);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 25f)]
+    [InlineData(1f, 100f)]
+    public void Fill_value_shows_the_left_part(float fill, float width)
+    {
+        var r = Renderer(SpriteDrawMode.Simple, Vector2.One);
+        r.material.SetFloat("_FillValue", fill);
+        Draw();
+        var p = Assert.Single(backend.Pieces);
+        Assert.Equal(width, p.Screen.width, 2);
+        Assert.Equal(450f, p.Screen.x, 2);
+    }
+
+    [Fact]
+    public void Flip_mirrors_the_source_and_rotation_turns_clockwise_on_screen()
+    {
+        var r = Renderer(SpriteDrawMode.Simple, Vector2.One);
+        r.flipX = true;
+        r.Transform.LocalRotation = 30f;
+        Draw();
+        var p = Assert.Single(backend.Pieces);
+        Assert.True(p.Source.width < 0f);
+        Assert.Equal(-30f, p.Rotation);
+    }
+
+    [Fact]
+    public void Renderers_out_of_view_are_not_drawn_and_visibility_callbacks_fire_on_change()
+    {
+        var r = Renderer(SpriteDrawMode.Simple, Vector2.One);
+        var watcher = r.SceneObject.AddComponent<VisibilityWatcher>();
+        Draw();
+        Assert.Equal(["visible"], watcher.Events);
+        r.Transform.LocalPosition = new Vector2(8f, 0f);
+        Draw();
+        Assert.Empty(backend.Pieces);
+        Assert.Equal(["visible", "invisible"], watcher.Events);
+        Assert.False(r.isVisible);
+
+        r.Transform.LocalPosition = Vector2.Zero;
+        Draw();
+        EngineObject.Destroy(r.SceneObject);
+        Draw();
+        Assert.Equal(["visible", "invisible", "visible"], watcher.Events);
+    }
+
+    [Fact]
+    public void Higher_sorting_order_draws_later()
+    {
+        var top = Renderer(SpriteDrawMode.Simple, Vector2.One);
+        top.sortingOrder = 5;
+        top.Transform.LocalPosition = new Vector2(1f, 0f);
+        Renderer(SpriteDrawMode.Simple, Vector2.One);
+        Draw();
+        Assert.Equal(2, backend.Pieces.Count);
+        Assert.Equal(550f, backend.Pieces[1].Screen.x, 2);
+    }
+
+    [Fact]
+    public void A_sorting_group_draws_its_renderers_together_by_the_group_order()
+    {
+        // Two figures of two parts each: the front figure's group order wins over the parts' own orders.
+        SpriteRenderer Part(SceneObject figure, float x, int order)
+        {
+            var r = Renderer(SpriteDrawMode.Simple, Vector2.One);
+            r.Transform.SetParent(figure.Transform, false);
+            r.Transform.LocalPosition = new Vector2(x, 0f);
+            r.sortingOrder = order;
+            return r;
+        }
+        var back = new SceneObject("Back");
+        var front = new SceneObject("Front");
+        back.AddComponent<SortingGroup>().sortingOrder = 17;
+        front.AddComponent<SortingGroup>().sortingOrder = 20;
+        Part(front, -2f, 1);
+        Part(front, -1f, 0);
+        Part(back, 1f, 5);
+        Part(back, 2f, 2);
+        Draw();
+        // Screen x of each piece in draw order: the back figure (parts by their order) then the front one.
+        Assert.Equal([650f, 550f, 350f, 250f], backend.Pieces.Select(p => MathF.Round(p.Screen.x)).ToArray());
+    }
+
+    private static Rect Round(Rect r) => new(MathF.Round(r.x), MathF.Round(r.y), MathF.Round(r.width), MathF.Round(r.height));
+
+    private sealed class VisibilityWatcher : Component, IVisibilityHandler
+    {
+        public readonly List<string> Events = new();
+
+        public void OnBecameVisible() => Events.Add("visible");
+
+        public void OnBecameInvisible() => Events.Add("invisible");
+    }
+}
