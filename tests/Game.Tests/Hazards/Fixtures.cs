@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravemarch.Engine;
 using Gravemarch.Engine.Physics;
+using Gravemarch.Zombies;
 
 namespace Gravemarch.Game.Tests.Hazards;
 
@@ -27,6 +28,17 @@ internal static class Fixtures
         Box(o, size);
         rb.Velocity = velocity;
         return rb;
+    }
+
+    /// <summary>A real zombie in the classic look, standing (it falls under gravity like any zombie).</summary>
+    public static ZombieCharacter Zombie(string name, Vector2 feet)
+    {
+        var resources = Runtime.Current.Resources;
+        var zombie = EngineObject.Instantiate(resources.LoadTemplate("Prefabs/Zombies/Zombie")!, feet);
+        zombie.Name = name;
+        var character = zombie.GetComponent<ZombieCharacter>()!;
+        character.SetZombieVisuals(resources.LoadTemplate("Prefabs/Zombies/Skins/Classic/Zombie1"));
+        return character;
     }
 
     public static BoxCollider2D Wall(string name, Vector2 position, Vector2 size, int layer = 0, float rotation = 0f)
