@@ -60,6 +60,7 @@ public sealed class PrefabTests : IDisposable
     public void The_crusher_reaches_its_full_stroke_and_throws_dust_that_clears_away()
     {
         var crusher = Spawn<CrusherBehaviour>("Prefabs/Hazards/Crusher", new Vector2(0, 5));
+        crusher.generateDust = true;
         var head = crusher.HeadRB!;
         host.Step();
         var top = head.Position.Y;
