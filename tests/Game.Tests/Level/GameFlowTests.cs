@@ -68,11 +68,13 @@ public sealed class GameFlowTests : IDisposable
     {
         LoadingCanvasController.Output = TextWriter.Null;
         var prefs = game.StartUp();
-        prefs.playerData.currentLevel = 2;
-        prefs.playerData.currentAbsoluteLevel = 2;
+        var world = Engine.Content.Resources.Load<Gravemarch.Progress.WorldData>("Worlds/World1")!;
+        var last = world.levels.Count - 1;
+        prefs.playerData.currentLevel = last;
+        prefs.playerData.currentAbsoluteLevel = last;
         using var log = Log.Capture();
         Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
-        var solution = Gravemarch.Level.LevelReplay.Load(Path.Combine(Engine.Content.ContentRoot.Find(), "Levels", "World1", "Level03.solution.json"), out _)!;
+        var solution = Gravemarch.Level.LevelReplay.Load(Path.Combine(Engine.Content.ContentRoot.Find(), world.levels[last] + ".solution.json"), out _)!;
         solution.Schedule(Host.Pointer, Host.Now);
         Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<UI_LevelWinPanel>() is not null, 15f));
         Assert.Contains("The game room has no boss list; the boss level ends with the win panel.", log.Messages);
