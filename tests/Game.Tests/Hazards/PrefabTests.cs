@@ -39,7 +39,8 @@ public sealed class PrefabTests : IDisposable
         var live = EngineObject.Instantiate(template, new Vector2(0, 3));
         host.RunFor(1f);
         Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
-        Assert.False(live.IsDestroyed && !path.EndsWith("CrusherDust", StringComparison.Ordinal));
+        // Dust lets itself go once it has played; everything else stays.
+        Assert.Equal(path.EndsWith("CrusherDust", StringComparison.Ordinal), live.IsDestroyed);
     }
 
     private T Spawn<T>(string path, Vector2 at) where T : Component
