@@ -29,6 +29,7 @@ public sealed class CrusherTests : IDisposable
         head.Transform.SetParent(root.Transform, false);
         head.Transform.LocalPosition = new Vector2(0, -1);
         var body = head.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Kinematic;
         var crusher = root.AddComponent<CrusherBehaviour>();
         crusher.PistonSR = rodSprite;
         crusher.HeadRB = body;
@@ -86,6 +87,21 @@ public sealed class CrusherTests : IDisposable
             Sample(rig, 3.9f, 4.5f, 5.1f, 7.9f, 8.5f, 9.1f));
         // The initial extension is not an activation; the one at 9 s is.
         Assert.Equal(1, activations);
+    }
+
+    [Fact]
+    public void A_stroke_of_no_time_flips_the_state_without_moving_the_head()
+    {
+        var rig = NewCrusher(c =>
+        {
+            c.expandingTime = 0f;
+            c.inActiveTime = 0.5f;
+            c.activeTime = 1f;
+        });
+        host.RunFor(0.6f);
+        Assert.True(rig.Crusher.IsActive);
+        Assert.Equal(0f, Extension(rig), 3);
+        Assert.Equal(new Vector2(0, 4), rig.Head.Transform.Position);
     }
 
     [Fact]
