@@ -65,9 +65,9 @@ def gallery_text() -> str:
     ]
     for i, skin in enumerate(GALLERY_ORDER):
         row, col = divmod(i, 2)
-        x0, floor = -9.4 + col * 9.8, 3.6 - row * 3.6 + 0.5
+        x0, floor = -9.3 + col * 9.6, 3.6 - row * 3.6 + 0.5
         objects.append(
-            f'{{"name": "{skin} Shelf", "layer": "Ground", "position": [{x0 + 4.2:g}, {floor - 0.2:g}], "components": ['
+            f'{{"name": "{skin} Shelf", "layer": "Ground", "position": [{x0 + 4.5:g}, {floor - 0.2:g}], "components": ['
             f'{{"type": "BoxCollider2D", "size": [9.2, 0.4]}}, '
             f'{{"type": "SpriteRenderer", "sprite": "Art/Zombies/Sandbox/Floor", "drawMode": "Tiled", "size": [9.2, 0.4], "sortingOrder": -10}}]}}')
         for n in LOOKS:
@@ -77,7 +77,7 @@ def gallery_text() -> str:
                 f'{{"type": "SandboxSpawner", "zombiePrefab": "@Prefabs/Zombies/Zombie", "zombieVisuals": ["@{look}"], '
                 f'"count": 1, "firstId": {i * 3 + n - 1}}}]}}')
             objects.append(
-                f'{{"name": "{skin} Zombie{n} Ragdoll", "template": "{look}Ragdoll", "position": [{x0 + 4.1 + (n - 1) * 1.75:g}, {floor:g}], "scale": 0.5}}')
+                f'{{"name": "{skin} Zombie{n} Ragdoll", "template": "{look}Ragdoll", "position": [{x0 + 3.9 + (n - 1) * 1.65:g}, {floor:g}], "scale": 0.5}}')
     body = ",\n    ".join(objects)
     return ("// Every zombie look of every skin (gravemarch --scene SkinGallery --window 1280x960): one shelf per skin,\n"
             "// its three looks standing and their ragdolls lying beside them. Made by tools/SkinLooks.\n"
