@@ -78,6 +78,21 @@ def gallery_text() -> str:
                 f'"count": 1, "firstId": {i * 3 + n - 1}}}]}}')
             objects.append(
                 f'{{"name": "{skin} Zombie{n} Ragdoll", "template": "{look}Ragdoll", "position": [{x0 + 3.9 + (n - 1) * 1.65:g}, {floor:g}], "scale": 0.5}}')
+    # Each shelf carries its skin's name; anchored by screen fraction, so it sits on the shelf at a 4:3 window.
+    labels = []
+    for i, skin in enumerate(GALLERY_ORDER):
+        row, col = divmod(i, 2)
+        x0, floor = -9.3 + col * 9.6, 3.6 - row * 3.6 + 0.5
+        fx, fy = (x0 + 4.5 + 9.6) / 19.2, (floor - 0.2 + 7.2) / 14.4
+        labels.append(
+            f'{{"name": "{skin} Label", "components": [{{"type": "RectTransform", "anchorMin": [{fx:.4f}, {fy:.4f}], '
+            f'"anchorMax": [{fx:.4f}, {fy:.4f}], "sizeDelta": [600, 56]}}, {{"type": "Text", "text": "{skin.upper()}", '
+            f'"font": "Fonts/DejaVuSans-Bold", "fontSize": 40, "alignment": "MiddleCenter", "color": "#f3e6b0"}}]}}')
+    objects.append('{"name": "EventSystem", "components": [{"type": "EventSystem"}]}')
+    objects.append(
+        '{"name": "Canvas", "components": [{"type": "RectTransform"}, {"type": "Canvas"}, '
+        '{"type": "CanvasScaler", "referenceResolution": [1080, 1920], "screenMatchMode": "Expand"}], "children": [\n      '
+        + ",\n      ".join(labels) + "\n    ]}")
     body = ",\n    ".join(objects)
     return ("// Every zombie look of every skin (gravemarch --scene SkinGallery --window 1280x960): one shelf per skin,\n"
             "// its three looks standing and their ragdolls lying beside them. Made by tools/SkinLooks.\n"

@@ -164,6 +164,22 @@ public sealed class SkinLooksTests : IDisposable
         Assert.Equal(looks.Count, world.Killed.Count);
     }
 
+    [Fact]
+    public void The_skin_gallery_stands_every_look_of_the_catalogue_beside_its_ragdoll()
+    {
+        var looks = AllLooks().Select(l => Resources.Load<SceneObject>(l.Path)!).ToHashSet();
+        using var log = Log.Capture();
+        game.Host.LoadScene("SkinGallery");
+        game.Host.RunFor(2f);
+
+        var shown = SceneObject.FindObjectsOfType<SandboxSpawner>().SelectMany(s => s.zombieVisuals).ToList();
+        Assert.True(looks.SetEquals(shown), "the gallery's looks are not the catalogue's: regenerate it with tools/SkinLooks");
+        Assert.Equal(looks.Count, shown.Count);
+        Assert.Equal(looks.Count, SceneObject.FindObjectsOfType<ZombieCharacter>().Count(z => z.IsAlive && z.Animator is not null));
+        Assert.Equal(looks.Count, SceneObject.FindObjectsOfType<ZombieRagdoll>().Length);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+    }
+
     private static IEnumerable<SceneObject> Figures()
         => SceneObject.FindObjectsOfType<ZombieRagdoll>().Select(r => r.SceneObject)
             .Concat(SceneObject.FindObjectsOfType<FrozenZombie>().Select(f => f.SceneObject));
