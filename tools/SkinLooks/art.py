@@ -338,7 +338,7 @@ def punk(n: int, L: dict) -> dict:
 
 
 def chef(n: int, L: dict) -> dict:
-    top = {1: -26, 2: -12, 3: -34}[n]
+    top = {1: -26, 2: -16, 3: -34}[n]
     mid = top // 2
     hat = (f'<path d="M9 7 Q0 {mid + 4} 7 {mid - 4} Q10 {top + 2} 20 {top + 4} Q26 {top - 3} 33 {top + 4} Q43 {top + 2} 46 {mid - 4} Q53 {mid + 4} 45 7 Z" fill="#ffffff" stroke="#b8b8b8" stroke-width="1.5"/>'
            + lines(f"M17 6 Q15 {mid} 17 {top + 8} M27 6 L27 {top + 4} M36 6 Q38 {mid} 36 {top + 8}", "#d8d8d8", 1.2)
@@ -350,13 +350,13 @@ def chef(n: int, L: dict) -> dict:
         apron_art += clipped("apron", '<path d="M5 33 L39 33 L42 60 L2 60 Z"/>', [bands(2, 33, 42, 60, 6, 3, "#3f6fa8", vertical=True)])
     stains = dirt([(30, 46, 3, 2.5), (12, 52, 2, 1.5), (34, 52, 1.5, 1.5)], "#c8322a", 0.75)
     torso = ('<path d="M13 1 L31 1 L29 7 L15 7 Z" fill="#e4e0d4"/>'
-             + f'<path d="M13 3 L31 3 L22 15 Z" fill="{kerchief}" stroke="{shade(kerchief)}" stroke-width="1"/>'
+             + f'<path d="M10 3 L32 3 L18 17 Z M13 5 L5 13 L9 15 L15 8 Z" fill="{kerchief}" stroke="{shade(kerchief)}" stroke-width="1"/>'
              + studs([(16, 17), (28, 17), (16, 25), (28, 25)], 1.5, "#5a5a5a")
              + apron_art + f'<rect x="2" y="32" width="40" height="2.5" fill="{shade(apron, 0.75)}"/>' + stains)
     return dict(L, hat=hat, face=face, head_pad=(0, 36), shirt="#f7f5ee", shirt_stroke="#c2bcaa", torso=torso,
                 sleeve="#f7f5ee", sleeve_stroke="#c2bcaa", fore='<rect x="24" y="3" width="7" height="12" fill="#f7f5ee"/>',
-                pants="#e4e4e4", thigh=grid(0, 28, 20, 68, 4, "#2a2a2a", 1.5, 0.75),
-                shin=grid(0, 30, 20, 60, 4, "#2a2a2a", 1.5, 0.75), shoe="#1a1a1a")
+                pants="#e4e4e4", thigh=grid(0, 28, 20, 68, 4, "#2a2a2a", 1.2, 0.6),
+                shin=grid(0, 30, 20, 60, 4, "#2a2a2a", 1.2, 0.6), shoe="#1a1a1a")
 
 
 def viking(n: int, L: dict) -> dict:
