@@ -17,6 +17,10 @@ public sealed class CommandLine
           --headless             run without a window, at a fixed frame time
           --scene NAME           open the scene NAME instead of the loading scene
           --frames N             stop after N frames (headless runs stop after 600 by default)
+          --level W-L            play level L of world W (from 1); saved progress is not changed by the choice
+          --replay FILE          play a recorded input: { "holds": [[down, up], ...] } in seconds from the level's start;
+                                 with --headless, print the outcome as one line of JSON
+          --max-seconds N        with --replay, give up after N simulated seconds (default 300)
           --window WIDTHxHEIGHT  open the window at this size (default 540x960)
           --fullscreen           open the window fullscreen (F11 toggles)
           --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
@@ -36,6 +40,12 @@ public sealed class CommandLine
     public string? Scene { get; private set; }
 
     public int? Frames { get; private set; }
+
+    public string? Level { get; private set; }
+
+    public string? Replay { get; private set; }
+
+    public double? MaxSeconds { get; private set; }
 
     public int WindowWidth { get; private set; } = 540;
 
@@ -105,6 +115,21 @@ public sealed class CommandLine
                         return Fail("--frames needs a positive whole number", out error);
                     }
                     o.Frames = frames;
+                    break;
+                case "--level":
+                    o.Level = Value();
+                    if (!Gravemarch.Level.LevelId.TryParse(o.Level, out _)) return Fail("--level needs a level as W-L, for example 1-3", out error);
+                    break;
+                case "--replay":
+                    o.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(o.Replay)) return Fail("--replay needs a file", out error);
+                    break;
+                case "--max-seconds":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var max) || !(max > 0) || !double.IsFinite(max))
+                    {
+                        return Fail("--max-seconds needs a positive number of seconds", out error);
+                    }
+                    o.MaxSeconds = max;
                     break;
                 case "--window":
                     if (!TryParseSize(Value(), out var w, out var h)) return Fail("--window needs a size like 540x960", out error);

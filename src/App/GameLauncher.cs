@@ -22,6 +22,7 @@ public static class GameLauncher
             Seed = options.Seed ?? Environment.TickCount,
         };
         Log.AddSink(new ConsoleLogSink(LogLevel.Warning));
+        if (options.Level is not null || options.Replay is not null) return LevelRunner.Run(options, runtimeOptions);
         if (options.Headless)
         {
             if (options.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
@@ -31,6 +32,12 @@ public static class GameLauncher
             for (var i = 0; i < frames; i++) headless.Frame(1f / 60f);
             return 0;
         }
+        return RunWindow(options, runtimeOptions, null);
+    }
+
+    /// <summary>Opens the window and plays until it closes; <paramref name="started"/> runs once the engine is up.</summary>
+    public static int RunWindow(CommandLine options, RuntimeOptions runtimeOptions, Action? started)
+    {
         using var runtime = new Runtime(runtimeOptions) { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight };
         using var window = WindowHost.Open(runtime, new WindowOptions
         {
@@ -45,6 +52,7 @@ public static class GameLauncher
             Console.Error.WriteLine("gravemarch: the window could not be opened; run with --headless to play without one.");
             return 1;
         }
+        started?.Invoke();
         SceneManager.LoadScene(options.Scene ?? FirstScene);
         return window.Run();
     }

@@ -26,10 +26,10 @@ public sealed class Runtime : IDisposable
     {
         Options = options;
         current = this;
-        lock (staticResets)
-        {
-            foreach (var reset in staticResets) reset();
-        }
+        // A reset may touch a type whose static constructor registers another reset: run a copy.
+        Action[] resets;
+        lock (staticResets) resets = staticResets.ToArray();
+        foreach (var reset in resets) reset();
         onHookError = ReportHookFailure;
         Clock = new GameClock();
         Random = new Random(options.Seed);

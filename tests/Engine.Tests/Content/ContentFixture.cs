@@ -6,12 +6,12 @@ namespace Gravemarch.Engine.Tests.Content;
 /// <summary>A throw-away content folder (with the real layer settings) and a host that reads it.</summary>
 public sealed class ContentFixture : IDisposable
 {
-    public ContentFixture()
+    public ContentFixture(float frameTime = 1f / 60f)
     {
         Root = Path.Combine(Path.GetTempPath(), "gm-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "Settings"));
         File.Copy(Path.Combine(ContentRoot.Find(), "Settings", "Layers.json"), Path.Combine(Root, "Settings", "Layers.json"));
-        Host = new HeadlessHost(RuntimeOptions.ForDirectory(Path.Combine(Root, "data"), contentRoot: Root));
+        Host = new HeadlessHost(RuntimeOptions.ForDirectory(Path.Combine(Root, "data"), contentRoot: Root), frameTime);
     }
 
     public string Root { get; }

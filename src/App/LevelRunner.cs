@@ -1,0 +1,121 @@
+using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
+using Gravemarch.Level;
+using Gravemarch.Progress;
+
+namespace Gravemarch.App;
+
+/// <summary>
+/// <c>--level W-L</c> and <c>--replay FILE</c>. Headless, a level is played with the recorded input and its
+/// outcome printed as one line of JSON; in the window, the chosen level opens and a recorded input plays in
+/// it. A chosen level is played on a copy of the data folder, so the saved progress stays as it was.
+/// </summary>
+public static class LevelRunner
+{
+    public static int Run(CommandLine options, RuntimeOptions runtimeOptions) => Run(options, runtimeOptions, Console.Out, Console.Error);
+
+    public static int Run(CommandLine options, RuntimeOptions runtimeOptions, TextWriter output, TextWriter errors)
+    {
+        var problem = Validate(options, out var replay, out var level);
+        if (problem is not null)
+        {
+            errors.WriteLine("gravemarch: " + problem);
+            return 2;
+        }
+        var scratch = level is null ? null : CopyDataFolder(runtimeOptions.DataDirectory);
+        if (scratch is not null)
+        {
+            runtimeOptions = new RuntimeOptions
+            {
+                ContentRoot = runtimeOptions.ContentRoot,
+                DataDirectory = scratch,
+                ConfigDirectory = runtimeOptions.ConfigDirectory,
+                Seed = runtimeOptions.Seed,
+                LogToFile = false,
+            };
+        }
+        try
+        {
+            if (!options.Headless)
+            {
+                return GameLauncher.RunWindow(options, runtimeOptions, () =>
+                {
+                    LevelPosition.ChosenLevel = level;
+                    var runtime = Runtime.Current;
+                    if (replay is not null)
+                    {
+                        runtime.InputBackend = new ReplayInputBackend(runtime.InputBackend, replay,
+                            new System.Numerics.Vector2(runtime.ScreenWidth / 2f, runtime.ScreenHeight / 2f));
+                    }
+                });
+            }
+            var previous = LoadingCanvasController.Output;
+            // The result line is the run's only output; scene names go to the error stream.
+            LoadingCanvasController.Output = errors;
+            try
+            {
+                using var host = new HeadlessHost(runtimeOptions, 1f / 60f);
+                LoadingCanvasController.Output = errors;
+                var max = options.MaxSeconds ?? LevelReplayRun.DEFAULT_MAX_SECONDS;
+                var result = level is { } chosen
+                    ? LevelReplayRun.PlayLevel(host, chosen, replay, max)
+                    : LevelReplayRun.PlayFromStart(host, GameLauncher.FirstScene, replay, max);
+                output.WriteLine(result.ToJson());
+                return 0;
+            }
+            finally
+            {
+                LoadingCanvasController.Output = previous;
+            }
+        }
+        finally
+        {
+            DeleteFolder(scratch);
+        }
+    }
+
+    /// <summary>The options that need files or content checked: null when they are fine, else what is wrong.</summary>
+    public static string? Validate(CommandLine options, out LevelReplay? replay, out LevelId? level)
+    {
+        replay = null;
+        level = null;
+        if (options.MaxSeconds is not null && options.Replay is null) return "--max-seconds goes with --replay";
+        if (options.Level is not null)
+        {
+            if (!LevelId.TryParse(options.Level, out var id)) return "--level needs a level as W-L, for example 1-3";
+            using var probe = new HeadlessHost();
+            var worlds = Resources.Load<AllWorldsData>(AllWorldsData.PATH);
+            var world = worlds?.GetWorldById(id.World);
+            if (world is null) return $"there is no level {id}: the game has {worlds?.WorldsCount ?? 0} worlds";
+            if (id.LevelIndex >= world.levels.Count) return $"there is no level {id}: world {id.World} has {world.levels.Count} levels";
+            level = id;
+        }
+        if (options.Replay is not null)
+        {
+            replay = LevelReplay.Load(options.Replay, out var problem);
+            if (replay is null) return "bad replay file: " + problem;
+        }
+        return null;
+    }
+
+    private static string CopyDataFolder(string dataDirectory)
+    {
+        var scratch = Path.Combine(Path.GetTempPath(), "gravemarch-level-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        var record = Path.Combine(dataDirectory, PlayerSaveFile.FILE_NAME);
+        if (File.Exists(record)) File.Copy(record, Path.Combine(scratch, PlayerSaveFile.FILE_NAME));
+        return scratch;
+    }
+
+    private static void DeleteFolder(string? folder)
+    {
+        if (folder is null) return;
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

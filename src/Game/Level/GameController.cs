@@ -1,0 +1,172 @@
+using System.Collections;
+using Gravemarch.Core;
+using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
+using Gravemarch.Progress;
+using Gravemarch.UI;
+using Gravemarch.Zombies;
+
+namespace Gravemarch.Level;
+
+/// <summary>
+/// Runs one level of the game room: loads the current layout, counts arrivals and deaths, and decides the
+/// outcome. A win pays stars and money, shows its panel and moves progress on; a loss shows the lose panel.
+/// </summary>
+public sealed class GameController : Component
+{
+    public const float OUTCOME_DELAY = 0.75f;
+    public const int LEVEL_MONEY = 10;
+
+    public AllWorldsData? worldsData;
+    public WorldData? currentWorld;
+    public ZombiesController? zombiesController;
+    public LevelInfoFactory? levelInfoFactory;
+    public EndGamePanelFactory? endGamePanelFactory;
+
+    /// <summary>The skins-shop button; hidden on the very first level.</summary>
+    public SceneObject? skinShopButton;
+
+    [NonSerialized] public int zombiesOnFinishPoint;
+    [NonSerialized] public StartPoint? startPoint;
+    [NonSerialized] public bool gameFinished;
+    [NonSerialized] public HintController? hintController;
+
+    /// <summary>The layout in play; null when the current level could not be loaded.</summary>
+    [NonSerialized] public SceneObject? levelLayout;
+
+    private static BasicProgress? Progress => BasicProgress.instance;
+
+    protected override void Awake()
+    {
+        worldsData ??= Resources.Load<AllWorldsData>(AllWorldsData.PATH);
+        currentWorld = LevelPosition.Resolve(worldsData);
+        levelInfoFactory?.SpawnLevelInfo(currentWorld);
+        hintController = SceneObject.FindObjectOfType<HintController>(includeInactive: true);
+        hintController?.SceneObject.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        GameplayActions.OnZombieReachFinishPoint += OnZombieReachFinishPoint;
+        GameplayActions.OnEnemyDied += OnEnemyDied;
+        GameplayActions.OnLevelSkipped += SkipLevel;
+    }
+
+    protected override void OnDisable()
+    {
+        GameplayActions.OnZombieReachFinishPoint -= OnZombieReachFinishPoint;
+        GameplayActions.OnEnemyDied -= OnEnemyDied;
+        GameplayActions.OnLevelSkipped -= SkipLevel;
+    }
+
+    protected override void Start()
+    {
+        var template = currentWorld?.LoadLevel(Progress?.CurrentLevel ?? 0);
+        if (template is not null) levelLayout = Instantiate(template);
+        else
+        {
+            // A level that cannot be built would never end; wait on the closing screen, progress untouched.
+            Log.Error("[Level] The current level could not be loaded; showing the closing screen instead.");
+            LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
+        }
+        GameplayActions.OnLevelLoaded?.Invoke();
+        startPoint = SceneObject.FindObjectOfType<StartPoint>();
+        if (Progress?.CurrentAbsoluteLevel == 0)
+        {
+            hintController?.SceneObject.SetActive(true);
+            skinShopButton?.SetActive(false);
+        }
+    }
+
+    public void OnZombieReachFinishPoint(ZombieController zombie)
+    {
+        zombiesOnFinishPoint += 1;
+        CheckForGameFinish();
+    }
+
+    public void OnZombieDied()
+    {
+        if (GameplayActions.OnLevelProgressChanged is not null && startPoint is not null && zombiesController is not null)
+        {
+            GameplayActions.OnLevelProgressChanged((float)zombiesController.ZombiesAlive / (float)startPoint.spawnZombiesNumber);
+        }
+        CheckForGameFinish();
+    }
+
+    public void OnAllZombiesKilled()
+    {
+        Log.Info("All zombies died");
+        OnGameLost();
+    }
+
+    public void OnEnemyDied(EnemyController enemy)
+    {
+        foreach (var boss in SceneObject.FindObjectsOfType<Bosses.BossEnemy>())
+        {
+            if (boss.IsAlive) return;
+        }
+        OnGameFinished();
+    }
+
+    public void SkipLevel() => Progress?.OnLevelCompleted(worldsData);
+
+    public void CheckForGameFinish()
+    {
+        if (zombiesController is null) return;
+        if (zombiesOnFinishPoint == zombiesController.ZombiesAlive && zombiesController.ZombiesAlive > 0) OnGameFinished();
+    }
+
+    public void OnGameFinished() => StartRoutine(SpawnWinPanel());
+
+    public void OnGameLost() => StartRoutine(SpawnLosePanel());
+
+    public void OnRestartLevel() => LoadingCanvasController.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
+
+    /// <summary>Stars for a win: the floor of three times the share of spawned zombies still alive.</summary>
+    public static int Score(int alive, int spawned) => (int)MathF.Floor((float)alive / (float)spawned * 3f);
+
+    public IEnumerator SpawnWinPanel()
+    {
+        var score = Score(zombiesController?.ZombiesAlive ?? 0, startPoint?.spawnZombiesNumber ?? 1);
+        if (gameFinished) yield break;
+        GameplayActions.OnLevelFinished?.Invoke();
+        gameFinished = true;
+        yield return Wait.Seconds(OUTCOME_DELAY);
+        var progress = Progress;
+        var isBoss = progress?.IsCurrentLevelBoss(currentWorld) ?? false;
+        var celebration = 0f;
+        endGamePanelFactory?.CreateAwesomeExplosion(isBoss, out celebration);
+        yield return Wait.Seconds(celebration);
+        if (isBoss && endGamePanelFactory is not null && !endGamePanelFactory.HasBossList)
+        {
+            // Without the boss list the player would be left with no way on: pay and show the win panel instead.
+            Log.Error("The game room has no boss list; the boss level ends with the win panel.");
+            isBoss = false;
+        }
+        if (isBoss)
+        {
+            endGamePanelFactory?.CreateBossList(currentWorld?.WorldId ?? 0);
+        }
+        else
+        {
+            var prefs = UserPreferences.instance;
+            if (prefs is not null)
+            {
+                prefs.playerData.starsCount += score;
+                prefs.Save();
+            }
+            PlayerCurrency.AddMoney(LEVEL_MONEY);
+            endGamePanelFactory?.CreateWinPanel(progress?.CurrentLevel ?? 0, currentWorld?.levels.Count ?? 0,
+                progress?.CurrentAbsoluteLevel ?? 0, score, LEVEL_MONEY);
+        }
+        progress?.OnLevelCompleted(worldsData);
+    }
+
+    public IEnumerator SpawnLosePanel()
+    {
+        if (gameFinished) yield break;
+        gameFinished = true;
+        yield return Wait.Seconds(OUTCOME_DELAY);
+        endGamePanelFactory?.CreateLosePanel();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Text.Json;
+using Gravemarch.Engine;
+
+namespace Gravemarch.Level;
+
+/// <summary>
+/// A recorded input: the game times, in seconds from the level's start, at which the pointer goes down and
+/// up. Read from JSON: { "holds": [[0.0, 3.2], [4.5, 9.0]] }.
+/// </summary>
+public sealed class LevelReplay
+{
+    public LevelReplay(IReadOnlyList<(double Down, double Up)> holds) => Holds = holds;
+
+    public IReadOnlyList<(double Down, double Up)> Holds { get; }
+
+    /// <summary>Reads a replay; on failure returns null and says what is wrong with the text.</summary>
+    public static LevelReplay? Parse(string json, out string? error)
+    {
+        error = null;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            error = $"not valid JSON (line {e.LineNumber + 1})";
+            return null;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("holds", out var holds) || holds.ValueKind != JsonValueKind.Array)
+            {
+                error = "a replay needs a \"holds\" list of [down, up] pairs";
+                return null;
+            }
+            var list = new List<(double, double)>();
+            var previousUp = double.NegativeInfinity;
+            var index = 0;
+            foreach (var pair in holds.EnumerateArray())
+            {
+                index++;
+                if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2
+                    || pair[0].ValueKind != JsonValueKind.Number || pair[1].ValueKind != JsonValueKind.Number)
+                {
+                    error = $"hold {index} must be a pair of numbers [down, up]";
+                    return null;
+                }
+                var down = pair[0].GetDouble();
+                var up = pair[1].GetDouble();
+                if (!double.IsFinite(down) || !double.IsFinite(up) || down < 0 || up <= down)
+                {
+                    error = $"hold {index} must go down at 0 s or later and up after it goes down";
+                    return null;
+                }
+                if (down < previousUp)
+                {
+                    error = $"hold {index} starts before hold {index - 1} ends";
+                    return null;
+                }
+                previousUp = up;
+                list.Add((down, up));
+            }
+            return new LevelReplay(list);
+        }
+    }
+
+    public static LevelReplay? Load(string path, out string? error)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read '{path}': {e.Message}";
+            return null;
+        }
+        var replay = Parse(text, out error);
+        if (replay is null) error = $"{path}: {error}";
+        return replay;
+    }
+
+    /// <summary>Schedules the presses on a scripted pointer, counted from <paramref name="levelStart"/> on its clock.</summary>
+    public void Schedule(ScriptedInput pointer, double levelStart)
+    {
+        foreach (var (down, up) in Holds)
+        {
+            pointer.Press(levelStart + down);
+            pointer.Release(levelStart + up);
+        }
+    }
+
+    public string ToJson()
+        => "{ \"holds\": [" + string.Join(", ", Holds.Select(h => "[" + Format(h.Down) + ", " + Format(h.Up) + "]")) + "] }";
+
+    private static string Format(double v) => v.ToString("0.0##", CultureInfo.InvariantCulture);
+}

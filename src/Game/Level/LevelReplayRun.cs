@@ -1,0 +1,88 @@
+using System.Globalization;
+using Gravemarch.Core;
+using Gravemarch.Engine;
+using Gravemarch.Progress;
+
+namespace Gravemarch.Level;
+
+/// <summary>
+/// Plays a level headless with a recorded input, exactly as the window would, and reports the outcome.
+/// The replay's times count from the moment the level's layout is loaded.
+/// </summary>
+public static class LevelReplayRun
+{
+    public const double DEFAULT_MAX_SECONDS = 300;
+
+    /// <summary>Seconds the game goes on after the outcome, so the end panel shows and the record is saved as the game does.</summary>
+    public const float AFTER_OUTCOME = 3f;
+
+    /// <summary>Plays the level named on the command line; the record's position changes in memory only.</summary>
+    public static LevelRunResult PlayLevel(HeadlessHost host, LevelId level, LevelReplay? replay, double maxSeconds = DEFAULT_MAX_SECONDS)
+    {
+        LevelPosition.ChosenLevel = level;
+        var prefs = UserPreferences.instance;
+        if (prefs is not null) prefs.StartRoutine(prefs.InitializePlayerData());
+        SceneManager.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
+        return Play(host, replay, maxSeconds, level.ToString());
+    }
+
+    /// <summary>Starts from the loading scene and plays the saved current level, saving as the game does.</summary>
+    public static LevelRunResult PlayFromStart(HeadlessHost host, string loadingScene, LevelReplay? replay, double maxSeconds = DEFAULT_MAX_SECONDS)
+    {
+        SceneManager.LoadScene(loadingScene);
+        return Play(host, replay, maxSeconds, null);
+    }
+
+    private static LevelRunResult Play(HeadlessHost host, LevelReplay? replay, double maxSeconds, string? levelName)
+    {
+        double? started = null;
+        var won = false;
+        var name = levelName ?? "";
+        Action onLoaded = () =>
+        {
+            if (started is not null) return;
+            started = host.Now;
+            if (levelName is null) name = CurrentLevelName();
+            replay?.Schedule(host.Pointer, host.Now);
+        };
+        Action onFinished = () => won = true;
+        GameplayActions.OnLevelLoaded += onLoaded;
+        GameplayActions.OnLevelFinished += onFinished;
+        try
+        {
+            // The loading scene takes a few frames to reach the game room.
+            host.RunUntil(() => started is not null, 30f);
+            GameController? controller = null;
+            while (started is not null && host.Now - started.Value < maxSeconds)
+            {
+                host.Step();
+                controller ??= SceneObject.FindObjectOfType<GameController>();
+                if (controller is null || !controller.gameFinished) continue;
+                var (stars, alive, spawned) = Count(controller);
+                var seconds = host.Now - started.Value;
+                host.RunFor(AFTER_OUTCOME);
+                return new LevelRunResult(name, won ? "won" : "lost", won ? stars : 0, alive, spawned, seconds);
+            }
+            var (_, left, all) = controller is null ? (0, 0, 0) : Count(controller);
+            return new LevelRunResult(name, "timeout", 0, left, all, started is null ? 0 : host.Now - started.Value);
+        }
+        finally
+        {
+            GameplayActions.OnLevelLoaded -= onLoaded;
+            GameplayActions.OnLevelFinished -= onFinished;
+        }
+    }
+
+    private static (int Stars, int Alive, int Spawned) Count(GameController controller)
+    {
+        var alive = controller.zombiesController?.ZombiesAlive ?? 0;
+        var spawned = controller.startPoint?.spawnZombiesNumber ?? 0;
+        return (spawned > 0 ? GameController.Score(alive, spawned) : 0, alive, spawned);
+    }
+
+    private static string CurrentLevelName()
+    {
+        var p = BasicProgress.instance;
+        return p is null ? "" : string.Create(CultureInfo.InvariantCulture, $"{p.CurrentWorld}-{p.CurrentLevel + 1}");
+    }
+}

@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Globalization;
+using Gravemarch.Engine;
+using Gravemarch.Engine.UI;
+using Gravemarch.Level;
+using Gravemarch.Progress;
+using Gravemarch.Services;
+using Gravemarch.Skins;
+
+namespace Gravemarch.UI;
+
+/// <summary>
+/// The panel of a won level: the stars one by one, the world's progress bar, the money earned and the bar
+/// towards the next star skin, whose offer follows when the bar is full.
+/// </summary>
+public sealed class UI_LevelWinPanel : Component
+{
+    public CanvasPanelAnimation? panelAnimation;
+    public UI_WinStar[] stars = [];
+    public Text? levelDescriptionText;
+    public UI_LevelProgress? levelProgress;
+    public UI_UnlockSkinWithStarsPanel? unlockSkinPanelPrefab;
+    public SceneObject? skinPanel;
+    public Text? skinPercentText;
+    public Image? skinPercentImage;
+    public Text? coinsAmount;
+    public SceneObject? NextButton;
+    public float animationTime = 1f;
+
+    public void Initialize(int currentWorldLevel, int maxWorldLevels, int currentAbsoluteLevel, int starsGained, int coins)
+    {
+        panelAnimation?.FadeIn();
+        if (levelDescriptionText is not null) levelDescriptionText.text = "LEVEL" + (currentAbsoluteLevel + 1).ToString(CultureInfo.InvariantCulture);
+        StartRoutine(ShowStars(starsGained));
+        levelProgress?.Initialize(maxWorldLevels, currentWorldLevel);
+        if (coinsAmount is not null) coinsAmount.text = string.Format(CultureInfo.InvariantCulture, "+ {0}", coins);
+
+        var total = UserPreferences.instance?.playerData.starsCount ?? 0;
+        var before = total - starsGained;
+        var (previous, next) = SkinsManager.instance?.GetNextStarsUnlockedSkin(before) ?? (null, null);
+        if (next is null)
+        {
+            skinPanel?.SetActive(false);
+            return;
+        }
+        var low = previous?.starsToUnlock ?? 0;
+        var high = next.starsToUnlock;
+        var from = SkinShare(before, low, high);
+        var to = SkinShare(total, low, high);
+        StartRoutine(PercentFillAnimation(from, to, next));
+        if (to >= 1f) NextButton?.SetActive(false);
+    }
+
+    public static float SkinShare(int stars, int low, int high)
+        => high == low ? 0f : Math.Clamp((float)(stars - low) / (high - low), 0f, 1f);
+
+    public IEnumerator ShowStars(int starsGained)
+    {
+        yield return Wait.Seconds(0.2f);
+        var count = Math.Min(starsGained, stars.Length);
+        for (var i = 0; i < count; i++)
+        {
+            stars[i].ShowAnimation();
+            yield return Wait.Seconds(0.15f);
+        }
+    }
+
+    public IEnumerator PercentFillAnimation(float from, float to, SkinData toUnlock)
+    {
+        var step = 1f / animationTime;
+        var t = 0f;
+        while (t <= 1f)
+        {
+            ShowSkinShare(from + (to - from) * t);
+            t += step * Time.deltaTime;
+            yield return null;
+        }
+        ShowSkinShare(to);
+        if (to >= 1f && unlockSkinPanelPrefab is not null)
+        {
+            var offer = Instantiate(unlockSkinPanelPrefab);
+            offer.Initialize(toUnlock);
+        }
+    }
+
+    public void OnNextButtonPressed()
+    {
+        AdsHelper.AdsOnGameCompleted();
+        if (UserPreferences.instance?.playerData.allLevelsCompleted == true)
+        {
+            LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
+        }
+        else
+        {
+            SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+        }
+    }
+
+    private void ShowSkinShare(float v)
+    {
+        if (skinPercentImage is not null) skinPercentImage.fillAmount = v;
+        if (skinPercentText is not null)
+        {
+            skinPercentText.text = string.Format(CultureInfo.InvariantCulture, "{0}%", Math.Round(v * 100f, MidpointRounding.ToEven));
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using System.Text.Json;
+using Gravemarch.App;
+using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
+using Gravemarch.Game.Tests.Progress;
+
+namespace Gravemarch.Game.Tests.Level;
+
+/// <summary>The command line's level replays: one line of JSON, exit codes, and what is saved.</summary>
+public sealed class LevelRunnerTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private static string Solution(int level) => Path.Combine(ContentRoot.Find(), "Levels", "World1", $"Level0{level}.solution.json");
+
+    private (int Code, string Output, string Errors) Run(params string[] args)
+    {
+        var options = CommandLine.Parse(["--data-dir", folder.Path, .. args], out var problem);
+        Assert.True(options is not null, problem);
+        var (data, config) = DataPaths.Resolve(options.DataDir);
+        var runtime = new RuntimeOptions { ContentRoot = ContentRoot.Find(), DataDirectory = data, ConfigDirectory = config, Seed = 1 };
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = LevelRunner.Run(options, runtime, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void A_chosen_level_replays_to_one_line_of_json_and_leaves_the_saved_progress_alone()
+    {
+        var (code, output, _) = Run("--headless", "--level", "1-2", "--replay", Solution(2));
+
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        using var doc = JsonDocument.Parse(lines[0]);
+        var r = doc.RootElement;
+        Assert.Equal(("1-2", "won", 3, 3, 3), (r.GetProperty("level").GetString(), r.GetProperty("outcome").GetString(),
+            r.GetProperty("stars").GetInt32(), r.GetProperty("alive").GetInt32(), r.GetProperty("spawned").GetInt32()));
+        Assert.InRange(r.GetProperty("seconds").GetDouble(), 1, 20);
+        Assert.False(File.Exists(folder.File("userPreferences.dat")));
+    }
+
+    [Fact]
+    public void Without_a_level_the_run_starts_at_the_loading_scene_and_saves_as_the_game_does()
+    {
+        var (code, output, _) = Run("--headless", "--replay", Solution(1));
+        Assert.Equal(0, code);
+        Assert.Contains("\"level\":\"1-1\",\"outcome\":\"won\"", output);
+        Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+
+        (code, output, _) = Run("--headless", "--replay", Solution(2));
+        Assert.Contains("\"level\":\"1-2\",\"outcome\":\"won\"", output);
+    }
+
+    [Fact]
+    public void A_run_that_never_finishes_times_out_after_the_given_seconds()
+    {
+        var empty = folder.File("nothing.json");
+        File.WriteAllText(empty, "{ \"holds\": [] }");
+        var (code, output, _) = Run("--headless", "--level", "1-1", "--replay", empty, "--max-seconds", "4");
+        Assert.Equal(0, code);
+        Assert.Contains("\"outcome\":\"timeout\"", output);
+        Assert.Contains("\"seconds\":4", output);
+    }
+
+    [Theory]
+    [InlineData("there is no level 7-1", "--headless", "--level", "7-1")]
+    [InlineData("there is no level 1-9", "--headless", "--level", "1-9")]
+    [InlineData("bad replay file", "--headless", "--level", "1-1", "--replay", "missing.json")]
+    [InlineData("--max-seconds goes with --replay", "--headless", "--level", "1-1", "--max-seconds", "5")]
+    public void Bad_levels_files_and_options_exit_with_two_and_say_why(string message, params string[] args)
+    {
+        var (code, output, errors) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains(message, errors);
+    }
+
+    [Theory]
+    [InlineData("--level", "abc")]
+    [InlineData("--level", "0-1")]
+    [InlineData("--max-seconds", "-3")]
+    [InlineData("--replay")]
+    public void Malformed_level_options_are_refused_by_the_parser(params string[] args)
+        => Assert.Null(CommandLine.Parse(args, out _));
+
+    [Theory]
+    [InlineData("{ \"holds\": [[0.0, 3.2], [4.5, 9.0]] }", null)]
+    [InlineData("{ \"holds\": [] }", null)]
+    [InlineData("{ \"holds\": [[3, 1]] }", "hold 1 must go down")]
+    [InlineData("{ \"holds\": [[0, 3], [2, 4]] }", "hold 2 starts before hold 1 ends")]
+    [InlineData("{ \"holds\": [[0]] }", "hold 1 must be a pair")]
+    [InlineData("{ \"presses\": [] }", "needs a \"holds\" list")]
+    [InlineData("[1, 2", "not valid JSON")]
+    public void Replay_files_are_checked_before_they_are_played(string json, string? problem)
+    {
+        var replay = Gravemarch.Level.LevelReplay.Parse(json, out var error);
+        if (problem is null)
+        {
+            Assert.NotNull(replay);
+            Assert.Equal(json.Contains("4.5") ? 2 : 0, replay.Holds.Count);
+        }
+        else
+        {
+            Assert.Null(replay);
+            Assert.Contains(problem, error);
+        }
+    }
+}

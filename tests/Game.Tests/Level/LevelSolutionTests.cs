@@ -1,0 +1,47 @@
+using System.Text.Json;
+using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
+using Gravemarch.Level;
+using Gravemarch.Progress;
+
+namespace Gravemarch.Game.Tests.Level;
+
+public sealed class LevelSolutionTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    public static TheoryData<int, int> ShippedLevels()
+    {
+        var data = new TheoryData<int, int>();
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot.Find(), "Worlds", "World1.json")), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var count = doc.RootElement.GetProperty("levels").GetArrayLength();
+        for (var l = 1; l <= count; l++) data.Add(1, l);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Each_level_is_won_by_its_recorded_solution_with_its_stars(int world, int level)
+    {
+        var world1 = Resources.Load<WorldData>("Worlds/World" + world)!;
+        var file = Path.Combine(ContentRoot.Find(), world1.levels[level - 1] + ".solution.json");
+        var text = File.ReadAllText(file);
+        var replay = LevelReplay.Parse(text, out var problem);
+        Assert.True(replay is not null, problem);
+        using var doc = JsonDocument.Parse(text);
+        var stars = doc.RootElement.GetProperty("stars").GetInt32();
+
+        var result = LevelReplayRun.PlayLevel(host, new LevelId(world, level), replay, 120);
+
+        Assert.Equal(("won", stars), (result.Outcome, result.Stars));
+    }
+
+    [Fact]
+    public void Holding_all_the_way_through_level_three_loses_a_zombie()
+    {
+        var result = LevelReplayRun.PlayLevel(host, new LevelId(1, 3), new LevelReplay([(1.6, 200.0)]), 60);
+        Assert.True(result.Alive < result.Spawned, result.ToJson());
+    }
+}
