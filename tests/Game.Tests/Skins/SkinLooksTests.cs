@@ -119,6 +119,7 @@ public sealed class SkinLooksTests : IDisposable
                 var sx = Skeleton(x);
                 var sy = Skeleton(y);
                 if (sx != sy) problems.Add($"{name}: {x.Name} differs from {y.Name}:\n{FirstDifference(sx, sy)}");
+                else problems.AddRange(MisplacedPictures(x, y).Select(p => $"{name}: {p}"));
             }
             var borrowed = Pictures(mine).Where(classicArt.Contains).ToList();
             if (borrowed.Count > 0) problems.Add($"{name}: still wears {classic.SkinName}'s {string.Join(", ", borrowed.Distinct())}");
@@ -221,6 +222,25 @@ public sealed class SkinLooksTests : IDisposable
         }
         Walk(root.Transform, "");
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// A picture may be larger than the default one on its bone only by the same margin on both sides, so that the
+    /// bone's joint stays at the same point of the drawing.
+    /// </summary>
+    private static IEnumerable<string> MisplacedPictures(SceneObject mine, SceneObject model)
+    {
+        var a = mine.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+        var b = model.GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+        foreach (var (x, y) in a.Zip(b))
+        {
+            if (x.sprite is not { } sx || y.sprite is not { } sy || sx == sy) continue;
+            var dw = sx.rect.width - sy.rect.width;
+            var dh = sx.rect.height - sy.rect.height;
+            if (dw < 0 || dh < 0 || dw % 2 != 0 || dh % 2 != 0 || sx.pivot != sy.pivot || sx.pixelsPerUnit != sy.pixelsPerUnit)
+                yield return $"{x.SceneObject.Path}: {sx.Path} is {sx.rect.width}x{sx.rect.height} around {sx.pivot}, " +
+                             $"{sy.Path} {sy.rect.width}x{sy.rect.height} around {sy.pivot}";
+        }
     }
 
     private static string FirstDifference(string a, string b)
