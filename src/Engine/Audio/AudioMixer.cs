@@ -32,7 +32,15 @@ public sealed class AudioMixer : DataAsset
     /// <summary>Back to 0 dB.</summary>
     public bool ClearFloat(string name) => SetFloat(name, 0f);
 
-    public AudioMixerGroup? FindGroup(string name) => groups.Find(g => g.name == name);
+    // Looked up for every playing source each frame: a plain loop, so it allocates nothing.
+    public AudioMixerGroup? FindGroup(string name)
+    {
+        for (var i = 0; i < groups.Count; i++)
+        {
+            if (groups[i].name == name) return groups[i];
+        }
+        return null;
+    }
 
     /// <summary>The linear gain of a group through its parents.</summary>
     public float GroupGain(AudioMixerGroup? group)

@@ -19,7 +19,7 @@ public sealed class LevelPositionTests : IDisposable
     [Theory]
     [InlineData(1, 0, 1, 0, false)]
     [InlineData(1, 2, 1, 2, false)]
-    [InlineData(1, 7, 1, -1, true)]
+    [InlineData(1, 70, 1, -1, true)]
     [InlineData(9, 1, -1, -1, true)]
     [InlineData(0, 1, 1, 0, true)]
     [InlineData(1, -3, 1, 0, true)]

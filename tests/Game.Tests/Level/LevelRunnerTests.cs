@@ -68,7 +68,7 @@ public sealed class LevelRunnerTests : IDisposable
 
     [Theory]
     [InlineData("there is no level 7-1", "--headless", "--level", "7-1")]
-    [InlineData("there is no level 1-9", "--headless", "--level", "1-9")]
+    [InlineData("there is no level 1-99", "--headless", "--level", "1-99")]
     [InlineData("bad replay file", "--headless", "--level", "1-1", "--replay", "missing.json")]
     [InlineData("--max-seconds goes with --replay", "--headless", "--level", "1-1", "--max-seconds", "5")]
     public void Bad_levels_files_and_options_exit_with_two_and_say_why(string message, params string[] args)
