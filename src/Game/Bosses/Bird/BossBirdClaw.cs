@@ -66,7 +66,9 @@ public sealed class BossBirdClaw : Component, ITriggerHandler2D
         var zombie = caughtZombie;
         if (zombie != null)
         {
-            zombie.Transform.SetParent(caughtZombieParent != null ? caughtZombieParent : null, worldPositionStays: true);
+            // Back where it walked; to the top if that object has gone meanwhile.
+            var parent = caughtZombieParent == null ? null : caughtZombieParent;
+            zombie.Transform.SetParent(parent, worldPositionStays: true);
             if (zombie.Rigidbody is { } body) body.Simulated = true;
             if (zombie.ZombieRedirection is { } redirection) redirection.IsCheckingForRedirection = true;
         }
