@@ -20,7 +20,8 @@ public sealed class PortalBehaviour : Component, ITriggerHandler2D
     /// <summary>From the exit portal's position to where the zombie is put.</summary>
     public Vector3 exitPortalPositionOffset = new(0f, 1.25f, 0f);
 
-    public Transform? exitPortal;
+    /// <summary>The exit portal's object (data refers to objects, whose transforms come with them).</summary>
+    public SceneObject? exitPortal;
 
     public PortalVisuals? portalVisuals;
 
@@ -42,12 +43,13 @@ public sealed class PortalBehaviour : Component, ITriggerHandler2D
             Log.Error($"{SceneObject.Path}: the portal has no exit; the zombie stays where it is.");
             return;
         }
+        var exit = exitPortal.Transform;
         var from = new Vector3(zombie.Position, 0f);
-        var to = new Vector3(exitPortal.Position, 0f) + exitPortalPositionOffset;
+        var to = new Vector3(exit.Position, 0f) + exitPortalPositionOffset;
         zombie.Transform.Position = new Vector2(to.X, to.Y);
-        var facing = MathF.Cos(exitPortal.Rotation * (MathF.PI / 180f)) * exitPortal.LossyScale.X;
+        var facing = MathF.Cos(exit.Rotation * (MathF.PI / 180f)) * exit.LossyScale.X;
         zombie.SetMovingDirection(facing < 0f ? -1f : 1f);
-        if (exitPortal.SceneObject.GetComponent<PortalBehaviour>() is { } exitEntry) exitEntry.arrivals[zombie] = Time.time;
+        if (exitPortal.GetComponent<PortalBehaviour>() is { } exitEntry) exitEntry.arrivals[zombie] = Time.time;
         portalVisuals?.SpawnTeleportParticles(from + particlesOffset);
         portalVisuals?.SpawnTeleportParticles(to + particlesOffset);
     }
