@@ -14,6 +14,8 @@ public sealed class PortalBehaviour : Component, ITriggerHandler2D
     /// <summary>A zombie put down inside a portal is let through it once within this time of arriving.</summary>
     private const float ARRIVAL_GRACE = 0.1f;
 
+    private const float FACING_EPSILON = 1e-5f;
+
     /// <summary>From a zombie's position to the centre of a burst.</summary>
     public Vector3 particlesOffset = new(0f, 1.25f, 0f);
 
@@ -48,7 +50,8 @@ public sealed class PortalBehaviour : Component, ITriggerHandler2D
         var to = new Vector3(exit.Position, 0f) + exitPortalPositionOffset;
         zombie.Transform.Position = new Vector2(to.X, to.Y);
         var facing = MathF.Cos(exit.Rotation * (MathF.PI / 180f)) * exit.LossyScale.X;
-        zombie.SetMovingDirection(facing < 0f ? -1f : 1f);
+        // An exit turned a quarter round faces neither way; rounding must not make that -x.
+        zombie.SetMovingDirection(facing < -FACING_EPSILON ? -1f : 1f);
         if (exitPortal.GetComponent<PortalBehaviour>() is { } exitEntry) exitEntry.arrivals[zombie] = Time.time;
         portalVisuals?.SpawnTeleportParticles(from + particlesOffset);
         portalVisuals?.SpawnTeleportParticles(to + particlesOffset);
