@@ -8,7 +8,7 @@ namespace Gravemarch.Services;
 /// </summary>
 public sealed class AttendanceNotificationsManager : Component
 {
-    [SerializeField] private List<NotificationAsset> _attendanceNotifications = new();
+    [SerializeField] internal List<NotificationAsset> _attendanceNotifications = new();
 
     public IReadOnlyList<NotificationAsset> AttendanceNotifications => _attendanceNotifications;
 
