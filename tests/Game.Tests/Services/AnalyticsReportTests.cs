@@ -43,6 +43,26 @@ public sealed class AnalyticsReportTests : IDisposable
     }
 
     [Fact]
+    public void A_won_boss_level_is_reported_after_the_boss_list_like_any_other_level()
+    {
+        GameAnalytics.Initialize();
+        var prefs = game.StartUp();
+        var world = Engine.Content.Resources.Load<Gravemarch.Progress.WorldData>("Worlds/World1")!;
+        var last = world.levels.Count - 1;
+        prefs.playerData.currentLevel = last;
+        prefs.playerData.currentAbsoluteLevel = last;
+        Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
+        var solution = LevelReplay.Load(Path.Combine(Engine.Content.ContentRoot.Find(), world.levels[^1] + ".solution.json"), out _)!;
+        solution.Schedule(Host.Pointer, Host.Now);
+        Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<UI_BossList>() is not null, 60f));
+        Host.RunFor(0.5f);
+
+        var won = Assert.Single(Events("progression"));
+        Assert.Equal(("1", last.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (won.GetProperty("progression01").GetString(), won.GetProperty("progression02").GetString()));
+    }
+
+    [Fact]
     public void A_skipped_level_is_reported_once_with_the_level_the_player_is_moved_to_and_no_value()
     {
         FakeAds.Install();
