@@ -39,8 +39,6 @@ public sealed class Freezer : Component
     [NonSerialized]
     private AudioSource? blowAudio;
 
-    public bool IsEnabled => triggerCollider is { Enabled: true };
-
     protected override void Awake()
     {
         // Levels set the reach in data; lay the area and effects out from it as the freezer appears.

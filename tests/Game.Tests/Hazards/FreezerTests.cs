@@ -104,4 +104,17 @@ public sealed class FreezerTests : IDisposable
         world.Steps(2);
         Assert.False(beyond.IsAlive);
     }
+
+    [Fact]
+    public void A_freezer_turned_round_blows_and_kills_to_its_left_only()
+    {
+        var freezer = Spawn("Prefabs/Hazards/Freezer", new Vector2(0, 0.8f));
+        freezer.Transform.Rotation = 180f;
+        var right = world.Spawn(1f, 0f);
+        var left = world.Spawn(-1f, 0f);
+        world.Run(0.5f);
+        Assert.Equal([left], world.Killed);
+        Assert.True(right.IsAlive);
+        Assert.True(freezer.coldEffectParticleSystem!.bounds.center.X < -0.5f, "the cold drifts left");
+    }
 }
