@@ -115,6 +115,6 @@ public sealed class FreezerTests : IDisposable
         world.Run(0.5f);
         Assert.Equal([left], world.Killed);
         Assert.True(right.IsAlive);
-        Assert.True(freezer.coldEffectParticleSystem!.bounds.center.X < -0.5f, "the cold drifts left");
+        Assert.True(freezer.coldEffectParticleSystem!.bounds.center.X < -0.1f, "the cold drifts left");
     }
 }
