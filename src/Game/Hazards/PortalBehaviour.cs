@@ -40,7 +40,7 @@ public sealed class PortalBehaviour : Component, ITriggerHandler2D
 
     public void Teleport(ZombieController zombie)
     {
-        if (exitPortal is null)
+        if (exitPortal == null)
         {
             Log.Error($"{SceneObject.Path}: the portal has no exit; the zombie stays where it is.");
             return;

@@ -11,7 +11,7 @@ public sealed class PortalVisuals : Component
 
     public void SpawnTeleportParticles(Vector3 position)
     {
-        if (teleportParticles is null)
+        if (teleportParticles == null)
         {
             Log.Warning($"{SceneObject.Path}: no teleport particles to spawn.");
             return;

@@ -128,4 +128,17 @@ public sealed class PortalTests : IDisposable
         Assert.True(world.Host.RunUntil(() => zombie.Position.X < 0f, 2f));
         Assert.Equal(-2f, zombie.Position.X, 1);
     }
+
+    [Fact]
+    public void A_portal_without_an_exit_logs_it_and_lets_the_zombie_walk_on()
+    {
+        Portal("lost", -2f);
+        var zombie = world.Spawn(-4f, 0f).GetComponent<ZombieController>()!;
+        world.Steps(1);
+        ZombieWorld.Launch();
+        world.Run(0.6f);
+        Assert.InRange(zombie.Position.X, -0.5f, 1f);
+        Assert.Contains("lost: the portal has no exit; the zombie stays where it is.", world.Problems);
+        Assert.Empty(Bursts());
+    }
 }
