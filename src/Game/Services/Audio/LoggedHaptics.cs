@@ -2,14 +2,19 @@ using Gravemarch.Engine;
 
 namespace Gravemarch.Services;
 
-/// <summary>The desktop has no vibration motor: each haptic is written to the log with its waveform.</summary>
+/// <summary>
+/// The desktop has no vibration motor: each haptic is written to the log with its waveform. Every user
+/// prepares and releases it, so it counts its users.
+/// </summary>
 public sealed class LoggedHaptics : IHaptics
 {
-    public bool IsReady { get; private set; }
+    private int users;
 
-    public void Initialize() => IsReady = true;
+    public bool IsReady => users > 0;
 
-    public void Release() => IsReady = false;
+    public void Initialize() => users++;
+
+    public void Release() => users = Math.Max(0, users - 1);
 
     public void Play(HapticTypes type)
     {
