@@ -47,6 +47,12 @@ public sealed class AudioControllerTests : IDisposable
         return controller;
     }
 
+    private float OnDisk(string key)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, SettingsStore.FileName)));
+        return doc.RootElement.GetProperty(key).GetSingle();
+    }
+
     private static float Mixer(AudioController c, string parameter)
     {
         Assert.True(c.audioMixer!.GetFloat(parameter, out var db));
@@ -73,6 +79,7 @@ public sealed class AudioControllerTests : IDisposable
         c.ToggleMusicAudio();
         Assert.Equal((-80f, -80f, -80f), (c.musicVolume, Mixer(c, "MusicVolume"), SettingsStore.GetFloat("MusicVolume", 1f)));
         Assert.True(c.IsMusicMuted);
+        Assert.Equal(-80f, OnDisk("MusicVolume")); // written at once, not only when the run ends
         var music = c.audioMixer!.FindGroup("Music");
         Assert.Equal(0f, c.audioMixer.GroupGain(music));
         c.ToggleMusicAudio();
