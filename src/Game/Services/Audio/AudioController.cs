@@ -14,7 +14,7 @@ public sealed class AudioController : Component
     public const float ON_DECIBELS = 0f;
     public const float OFF_DECIBELS = -80f;
 
-    public static AudioController? instance;
+    public static AudioController? instance { get; private set; }
 
     public AudioMixer? audioMixer;
     public AudioSource? backgroundMusic;
