@@ -3,6 +3,7 @@ using Gravemarch.Core;
 using Gravemarch.Engine;
 using Gravemarch.Engine.Content;
 using Gravemarch.Progress;
+using Gravemarch.Services;
 using Gravemarch.UI;
 using Gravemarch.Zombies;
 
@@ -159,6 +160,7 @@ public sealed class GameController : Component
             endGamePanelFactory?.CreateWinPanel(progress?.CurrentLevel ?? 0, currentWorld?.levels.Count ?? 0,
                 progress?.CurrentAbsoluteLevel ?? 0, score, LEVEL_MONEY);
         }
+        if (progress is not null) AnalyticsController.OnLevelFinished(progress.CurrentWorld, progress.CurrentLevel);
         progress?.OnLevelCompleted(worldsData);
     }
 

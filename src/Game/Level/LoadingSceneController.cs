@@ -14,6 +14,7 @@ public sealed class LoadingSceneController : Component
 
     private IEnumerator StartGame()
     {
+        GameAnalytics.Initialize();
         var prefs = UserPreferences.instance;
         _ = Globals.instance;
         _ = LanguageController.instance;

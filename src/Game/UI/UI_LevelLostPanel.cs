@@ -31,6 +31,9 @@ public sealed class UI_LevelLostPanel : Component
     public void SkipLevel()
     {
         GameplayActions.OnLevelSkipped?.Invoke();
+        // Progress has moved on: the report names the level the player is sent to.
+        var progress = BasicProgress.instance;
+        if (progress is not null) AnalyticsController.OnLevelSkip(progress.CurrentWorld, progress.CurrentLevel);
         AdsController.OnRewardedAdWatched -= SkipLevel;
         SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
     }

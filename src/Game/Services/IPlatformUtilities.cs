@@ -1,0 +1,7 @@
+namespace Gravemarch.Services;
+
+/// <summary>Questions only the platform can answer.</summary>
+public interface IPlatformUtilities
+{
+    bool IsLocationPermissionGranted();
+}

@@ -1,0 +1,7 @@
+namespace Gravemarch.Services;
+
+/// <summary>A platform that grants nothing.</summary>
+public sealed class NullPlatformUtilities : IPlatformUtilities
+{
+    public bool IsLocationPermissionGranted() => false;
+}
