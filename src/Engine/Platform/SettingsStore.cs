@@ -14,10 +14,10 @@ public static class SettingsStore
     public static bool HasKey(string key) => Store.Values.ContainsKey(key);
 
     public static float GetFloat(string key, float defaultValue = 0f)
-        => Store.Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out double d) ? (float)d : defaultValue;
+        => Store.Values.TryGetValue(key, out var n) && TryNumber(n, out var d) ? (float)d : defaultValue;
 
     public static int GetInt(string key, int defaultValue = 0)
-        => Store.Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out double d) ? (int)d : defaultValue;
+        => Store.Values.TryGetValue(key, out var n) && TryNumber(n, out var d) ? (int)d : defaultValue;
 
     public static string GetString(string key, string defaultValue = "")
         => Store.Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue(out string? s) ? s : defaultValue;
@@ -35,6 +35,18 @@ public static class SettingsStore
     public static void Save() => Store.Save();
 
     private static Backing Store => Runtime.Current.Settings;
+
+    // A value set in this run holds the float or int it was made from; one read from the file holds JSON.
+    private static bool TryNumber(JsonNode? node, out double d)
+    {
+        d = 0;
+        if (node is not JsonValue v) return false;
+        if (v.TryGetValue(out d)) return true;
+        if (v.TryGetValue(out float f)) d = f;
+        else if (v.TryGetValue(out int i)) d = i;
+        else return false;
+        return true;
+    }
 
     internal sealed class Backing
     {

@@ -39,6 +39,9 @@ public sealed class PlatformTests
             {
                 SettingsStore.SetFloat("MusicVolume", 0.25f);
                 SettingsStore.SetString("Language", "Polish");
+                SettingsStore.SetInt("Runs", 3);
+                // Read back before any file round trip.
+                Assert.Equal((0.25f, 3, 3f), (SettingsStore.GetFloat("MusicVolume", 1f), SettingsStore.GetInt("Runs"), SettingsStore.GetFloat("Runs")));
             }
             using (new HeadlessHost(RuntimeOptions.ForDirectory(dir)))
             {

@@ -1,0 +1,144 @@
+using System.Collections;
+using Gravemarch.Engine;
+using Gravemarch.Engine.Audio;
+
+namespace Gravemarch.Services;
+
+/// <summary>
+/// The game's music and the two sound switches (music, effects). The switches drive the mixer's decibel
+/// parameters and are remembered in the settings store under the parameters' own names. One instance lives
+/// from its first scene to the end of the run; a copy in a later scene removes itself.
+/// </summary>
+public sealed class AudioController : Component
+{
+    public const float ON_DECIBELS = 0f;
+    public const float OFF_DECIBELS = -80f;
+
+    public static AudioController? instance { get; private set; }
+
+    public AudioMixer? audioMixer;
+    public AudioSource? backgroundMusic;
+    public AudioSource? buttonSound;
+    public List<AudioClip> musicClips = new();
+    public int currentMusicClipIndex;
+    public float effectsVolume;
+    public float musicVolume;
+
+    private Routine? musicCoroutine;
+
+    private bool duplicate;
+
+    static AudioController() => Runtime.RegisterStaticReset(() => instance = null);
+
+    public bool IsMusicMuted => musicVolume == OFF_DECIBELS;
+
+    public bool IsMasterMuted => effectsVolume == OFF_DECIBELS;
+
+    public bool IsMusicPlaying => musicCoroutine is { IsRunning: true };
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            duplicate = true;
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void Start()
+    {
+        if (duplicate) return;
+        effectsVolume = SettingsStore.GetFloat("EffectsVolume", ON_DECIBELS);
+        musicVolume = SettingsStore.GetFloat("MusicVolume", ON_DECIBELS);
+        ApplyToMixer("EffectsVolume", effectsVolume);
+        ApplyToMixer("MusicVolume", musicVolume);
+        PlayBackgroungMusic();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void ToggleMasterAudio()
+    {
+        effectsVolume = effectsVolume == ON_DECIBELS ? OFF_DECIBELS : ON_DECIBELS;
+        SetVolume("EffectsVolume", effectsVolume);
+    }
+
+    public void ToggleMusicAudio()
+    {
+        musicVolume = musicVolume == ON_DECIBELS ? OFF_DECIBELS : ON_DECIBELS;
+        SetVolume("MusicVolume", musicVolume);
+    }
+
+    public void SetVolume(string channelName, float value)
+    {
+        ApplyToMixer(channelName, value);
+        SettingsStore.SetFloat(channelName, value);
+        SettingsStore.Save();
+    }
+
+    public void SetInGameSoundsActive(bool active)
+    {
+        var v = active ? ON_DECIBELS : OFF_DECIBELS;
+        SetVolume("InGameObstaclesVolume", v);
+        SetVolume("RopeVolume", v);
+    }
+
+    public void TransitionToMenuSnapshoot()
+    {
+        if (backgroundMusic is not null) backgroundMusic.volume = 1f;
+    }
+
+    public void TransitionToGameSnapshoot()
+    {
+        if (backgroundMusic is not null) backgroundMusic.volume = 0.5f;
+    }
+
+    public void PlayButtonSound()
+    {
+        if (buttonSound is null) return;
+        buttonSound.Stop();
+        buttonSound.Play();
+    }
+
+    public void PlayBackgroungMusic()
+    {
+        if (IsMusicPlaying) return;
+        if (backgroundMusic is null || musicClips.Count == 0)
+        {
+            if (musicClips.Count > 0) Log.Error("AudioController has music tracks but no source to play them on");
+            return;
+        }
+        musicCoroutine = StartRoutine(MusicLoop(), "MusicLoop");
+    }
+
+    private IEnumerator MusicLoop()
+    {
+        var source = backgroundMusic!;
+        while (true)
+        {
+            if (currentMusicClipIndex < 0 || currentMusicClipIndex >= musicClips.Count) currentMusicClipIndex = 0;
+            source.clip = musicClips[currentMusicClipIndex];
+            source.Play();
+            // At least a frame per track, so a missing or empty clip cannot spin the loop within one frame.
+            yield return null;
+            while (source.isPlaying) yield return null;
+            currentMusicClipIndex = (currentMusicClipIndex + 1) % musicClips.Count;
+        }
+    }
+
+    private void ApplyToMixer(string channelName, float value)
+    {
+        if (audioMixer is null)
+        {
+            Log.Warning($"AudioController has no mixer; '{channelName}' is only remembered");
+            return;
+        }
+        if (!audioMixer.SetFloat(channelName, value)) Log.Error($"The audio mixer has no volume parameter '{channelName}'");
+    }
+}
