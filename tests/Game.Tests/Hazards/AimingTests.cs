@@ -108,4 +108,29 @@ public sealed class AimingTests : IDisposable
         Assert.Equal(0, reports);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("nothing to aim at"));
     }
+
+    [Fact]
+    public void Data_entries_receive_the_point_in_order_and_a_wrong_name_is_logged_without_stopping_the_rest()
+    {
+        using var log = Log.Capture();
+        var aiming = Controller(new Vector2(0f, 0f), new Vector2(1f, 2f));
+        aiming.aimingSpeed = 100f;
+        var gunner = new SceneObject("Gunner").AddComponent<Gunner>();
+        aiming.OnAimFinished.entries.Add(new AimingEventEntry { target = gunner.SceneObject, call = "SetTarget" });
+        aiming.OnAimFinished.entries.Add(new AimingEventEntry { target = gunner.SceneObject, call = "Missing" });
+        aiming.OnAimFinished.entries.Add(new AimingEventEntry { target = gunner.SceneObject, call = "Fire" });
+        aiming.AimNext();
+        host.RunFor(0.2f);
+        Assert.Equal(["SetTarget <1, 2, 0>", "Fire <1, 2, 0>"], gunner.Calls);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'Missing'"));
+    }
+
+    private sealed class Gunner : Component
+    {
+        public List<string> Calls { get; } = new();
+
+        public void SetTarget(Vector3 position) => Calls.Add($"SetTarget {position}");
+
+        public void Fire(Vector3 position) => Calls.Add($"Fire {position}");
+    }
 }
