@@ -183,4 +183,20 @@ public sealed class DroneTests : IDisposable
         GameplayActions.OnZombieReachFinishPoint?.Invoke(zombie);
         Assert.Null(drone.target);
     }
+
+    [Fact]
+    public void In_the_gallery_the_rail_drone_patrols_and_the_third_drone_takes_its_zombie()
+    {
+        using var log = Log.Capture();
+        host.LoadScene("DroneGallery");
+        var drones = SceneObject.FindObjectsOfType<DroneBehaviour>().ToDictionary(d => d.SceneObject.Name);
+        var start = drones["Drone"].Transform.Position;
+        var killed = false;
+        GameplayActions.OnZombieKilled += _ => killed = true;
+        Assert.True(host.RunUntil(() => killed, 5f));
+        Assert.True(host.RunUntil(() => !drones["DroneAlarmed"].hunting, 3f));
+        Assert.NotEqual(start, drones["Drone"].Transform.Position);
+        Assert.False(drones["DroneOverShelf"].hunting);
+        Assert.Empty(log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message));
+    }
 }
