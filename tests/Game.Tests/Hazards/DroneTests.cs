@@ -170,6 +170,27 @@ public sealed class DroneTests : IDisposable
     }
 
     [Fact]
+    public void A_switched_off_scanner_neither_shows_nor_sees_and_rebuilds_at_once_when_switched_on()
+    {
+        Fixtures.Zombie("z", new Vector2(0f, 0f));
+        var drone = Drone(new Vector2(0f, 8f));
+        var scanner = drone.droneScanner!;
+        scanner.DisableScanning();
+        Assert.False(scanner.collider2d!.Enabled);
+        Assert.False(scanner.spriteMeshRenderer!.Enabled);
+        host.RunFor(1f);
+        Assert.False(drone.hunting);
+
+        Fixtures.Wall("shelf", new Vector2(0f, 4f), new Vector2(3f, 0.5f), Layers.NameToLayer("Ground"));
+        scanner.EnableScanning();
+        Assert.True(scanner.collider2d.Enabled && scanner.spriteMeshRenderer.Enabled && scanner.Enabled);
+        // The shelf's top is at 4.25, under an apex at 7.55.
+        Assert.Equal(4.25f - scanner.Transform.Position.Y, scanner.hitPoints[1].Y, 2);
+        host.RunFor(0.5f);
+        Assert.False(drone.hunting);
+    }
+
+    [Fact]
     public void Finish_arrivals_reach_the_drone_only_while_it_is_enabled()
     {
         var zombie = Fixtures.Zombie("z", new Vector2(8f, 0f)).GetComponent<ZombieController>()!;

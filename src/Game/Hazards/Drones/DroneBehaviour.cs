@@ -98,8 +98,8 @@ public sealed class DroneBehaviour : Component, IFixedUpdatable, ITriggerStayHan
     public void OnHunting()
     {
         var step = movingSpeed * Time.fixedDeltaTime;
-        // A target destroyed by something else counts as gone: the drone flies home empty.
-        if (target is not null && target == null) target = null;
+        // A target killed or removed by something else counts as gone: the drone flies home empty.
+        if (target is not null && Gone(target)) target = null;
         if (target is not null)
         {
             MoveTo(MoveTowards(Transform.Position, target.Position, step));
@@ -110,7 +110,7 @@ public sealed class DroneBehaviour : Component, IFixedUpdatable, ITriggerStayHan
         var home = new Vector2(huntingStartPosition.X, huntingStartPosition.Y);
         MoveTo(MoveTowards(Transform.Position, home, step));
         var d = Vector2.Distance(Transform.Position, home);
-        if (caught is not null && caught == null) caught = null;
+        if (caught is not null && Gone(caught)) caught = null;
         if (caught is not null)
         {
             if (ragdollTransform is not null) caught.Transform.Position = ragdollTransform.Transform.Position;
@@ -145,6 +145,8 @@ public sealed class DroneBehaviour : Component, IFixedUpdatable, ITriggerStayHan
         destroyRagdollDistance = 0.5f * Vector2.Distance(Transform.Position, new Vector2(huntingStartPosition.X, huntingStartPosition.Y));
         target = null;
     }
+
+    private static bool Gone(ZombieController zombie) => zombie == null || zombie.ZombieCharacter is { IsAlive: false };
 
     private void MoveTo(Vector2 position)
     {
