@@ -44,6 +44,10 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
     [NonSerialized]
     private ITandemixSdk sdk = null!;
 
+    // A reward is owed only for a video this bridge saw start, and only once.
+    [NonSerialized]
+    private bool rewardedVideoRunning;
+
     static QuillmoorTandemixManager() => Runtime.RegisterStaticReset(() => SdkFactory = () => new LocalTandemixSdk());
 
     public bool TandemixInitialized => tandemixInit && tandemixLogin;
@@ -237,17 +241,46 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
         if (AudioController.instance?.backgroundMusic is { } music) music.volume = volume;
     }
 
+    internal void OnRewardedVideoCompleted()
+    {
+        if (!rewardedVideoRunning)
+        {
+            TandemixLog.Log("Ignoring a video completion without a running video");
+            return;
+        }
+        rewardedVideoRunning = false;
+        RewarededAdCompleted();
+    }
+
+    internal static bool IsOwnPlacement(string? placement, string expected)
+    {
+        if (placement == expected) return true;
+        TandemixLog.Log("Ignoring a report for an unknown placement: " + placement);
+        return false;
+    }
+
     internal void OnAdOpened(bool rewarded)
     {
-        if (rewarded) RewardedAdStarted();
+        if (rewarded)
+        {
+            rewardedVideoRunning = true;
+            RewardedAdStarted();
+        }
         isAdPlaying = true;
         SetMusicVolume(0f);
     }
 
     internal void OnAdFinished(bool rewarded)
     {
-        if (rewarded) RewardedAdClosed();
-        else InterstitialAdClosed();
+        if (rewarded)
+        {
+            rewardedVideoRunning = false;
+            RewardedAdClosed();
+        }
+        else
+        {
+            InterstitialAdClosed();
+        }
         isAdPlaying = false;
         SetMusicVolume(MUSIC_VOLUME_AFTER_AD);
     }
@@ -272,7 +305,7 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
         public void OnInterstitialShown(string placement)
         {
             TandemixLog.Log("Interstitial Shown  " + placement);
-            tandemixManager.OnAdOpened(rewarded: false);
+            if (IsOwnPlacement(placement, INTERSTITIAL_AD_PLACEMENT)) tandemixManager.OnAdOpened(rewarded: false);
         }
 
         public void OnInterstitialClicked(string placement) => TandemixLog.Log("Interstitial Clicked  " + placement);
@@ -280,7 +313,7 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
         public void OnInterstitialDismissed(string placement)
         {
             TandemixLog.Log("Interstitial Dismissed  " + placement);
-            tandemixManager.OnAdFinished(rewarded: false);
+            if (IsOwnPlacement(placement, INTERSTITIAL_AD_PLACEMENT)) tandemixManager.OnAdFinished(rewarded: false);
         }
     }
 
@@ -293,7 +326,7 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
         public void OnRewardedVideoStarted(string placement)
         {
             TandemixLog.Log("Video Ad Starded " + placement);
-            tandemixManager.OnAdOpened(rewarded: true);
+            if (IsOwnPlacement(placement, REWARDED_AD_PLACEMENT)) tandemixManager.OnAdOpened(rewarded: true);
         }
 
         public void OnRewardedVideoClicked(string placement) => TandemixLog.Log("Video Ad Clicked " + placement);
@@ -301,13 +334,13 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
         public void OnRewardedVideoCompleted(string placement)
         {
             TandemixLog.Log("Video Ad Completed " + placement);
-            tandemixManager.RewarededAdCompleted();
+            if (IsOwnPlacement(placement, REWARDED_AD_PLACEMENT)) tandemixManager.OnRewardedVideoCompleted();
         }
 
         public void OnRewardedVideoClosed(string placement)
         {
             TandemixLog.Log("Video Ad Closed " + placement);
-            tandemixManager.OnAdFinished(rewarded: true);
+            if (IsOwnPlacement(placement, REWARDED_AD_PLACEMENT)) tandemixManager.OnAdFinished(rewarded: true);
         }
 
         public void OnRewardedVideoPlaybackError(string placement, int code, string message) =>

@@ -163,4 +163,30 @@ public sealed class PublisherBridgeTests : IDisposable
         bridge.ShowInterstitialAd();
         Assert.Equal("dismiss banner", sdk.Calls[^1]);
     }
+
+    [Fact]
+    public void A_reward_needs_a_started_video_of_our_placement_and_is_paid_once()
+    {
+        var sdk = ScriptedTandemixSdk.Install();
+        StartStore();
+        var bridge = QuillmoorTandemixManager.instance!;
+        var events = new List<string>();
+        bridge.OnRewardedAdWatched += () => events.Add("watched");
+        bridge.OnRewardedAdClosed += () => events.Add("closed");
+        const string OURS = QuillmoorTandemixManager.REWARDED_AD_PLACEMENT;
+
+        sdk.Rewarded!.OnRewardedVideoCompleted(OURS);
+        sdk.Rewarded.OnRewardedVideoStarted("Other_Placement");
+        sdk.Rewarded.OnRewardedVideoCompleted("Other_Placement");
+        Assert.Empty(events);
+        Assert.False(bridge.isAdPlaying);
+
+        sdk.Rewarded.OnRewardedVideoStarted(OURS);
+        sdk.Rewarded.OnRewardedVideoCompleted(OURS);
+        sdk.Rewarded.OnRewardedVideoCompleted(OURS);
+        sdk.Rewarded.OnRewardedVideoPlaybackError(OURS, 3, "late");
+        sdk.Rewarded.OnRewardedVideoClosed(OURS);
+        sdk.Rewarded.OnRewardedVideoCompleted(OURS);
+        Assert.Equal(["watched", "closed"], events);
+    }
 }
