@@ -24,6 +24,10 @@ public sealed class LocalPublisherSdkTests : IDisposable
         return (iap, bridge, (LocalTandemixSdk)bridge.Sdk);
     }
 
+    // Runs the button's bound callbacks, as a click on it does.
+    private static void Press(Component screen, string path) =>
+        screen.SceneObject.Transform.Find(path)!.SceneObject.GetComponent<Button>()!.onClick.Invoke();
+
     [Fact]
     public void A_confirmed_payment_is_delivered_as_an_order_and_a_cancelled_one_delivers_nothing()
     {
@@ -43,7 +47,7 @@ public sealed class LocalPublisherSdkTests : IDisposable
         Assert.Same(sheet, sdk.PaymentScreen);
         Assert.Equal(money, prefs.playerData.money);
 
-        sheet.Confirm();
+        Press(sheet, "Content/ConfirmButton");
         game.Host.Step(2);
         Assert.True(sheet == null);
         Assert.Equal(money + 500f, prefs.playerData.money);
@@ -97,6 +101,7 @@ public sealed class LocalPublisherSdkTests : IDisposable
         bridge.OnRewardedAdStarted += () => events.Add("started");
         bridge.OnRewardedAdWatched += () => events.Add("watched");
         bridge.OnRewardedAdClosed += () => events.Add("closed");
+        using var log = Log.Capture();
         Time.timeScale = 0f;
 
         bridge.ShowRewardedAd();
@@ -115,7 +120,8 @@ public sealed class LocalPublisherSdkTests : IDisposable
         else
         {
             game.Host.RunFor(closeAt - 1.05f);
-            screen.Close();
+            Press(screen, "CloseButton");
+            Assert.True(screen.Finished);
             screen.Close();
         }
         game.Host.Step(2);
@@ -123,6 +129,7 @@ public sealed class LocalPublisherSdkTests : IDisposable
         Assert.True(screen == null);
         Assert.False(bridge.isAdPlaying);
         Assert.True(bridge.RewardedAdLoaded);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Time.timeScale = 1f;
     }
 
