@@ -37,10 +37,12 @@ public sealed class UI_SkinButtonController : Component
     private static void ShowSprite(Image? image, string path)
     {
         if (image is null || path.Length == 0) return;
+        // Art is rasterised at the screen's density, so the tile's frame, not the texture, sets the size; the
+        // image keeps the sprite's proportions.
         if (Resources.Load<Sprite>(path) is { } sprite)
         {
             image.sprite = sprite;
-            image.SetNativeSize();
+            image.preserveAspect = true;
         }
     }
 
