@@ -1,0 +1,7 @@
+namespace Gravemarch.Services.Publisher;
+
+public enum BannerPosition
+{
+    BottomCenter,
+    TopCenter,
+}

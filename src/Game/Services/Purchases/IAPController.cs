@@ -1,0 +1,74 @@
+using Gravemarch.Engine;
+using Gravemarch.Progress;
+using Gravemarch.Services.Publisher;
+
+namespace Gravemarch.Services.Purchases;
+
+/// <summary>
+/// The game side of purchases: knows the products, hands buy and price requests to the store, and applies a
+/// product when the store delivers a paid order (not when the payment call returns).
+/// </summary>
+public sealed class IAPController : Component
+{
+    public static Action<IAPProduct>? OnIAPBought;
+
+    private List<IAPProduct> _products = new();
+
+    [NonSerialized]
+    private IStore? _store;
+
+    static IAPController() => Runtime.RegisterStaticReset(() => OnIAPBought = null);
+
+    public IReadOnlyList<IAPProduct> Products => _products;
+
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(SceneObject);
+        InitializeProducts();
+        _store = QuillmoorTandemixManager.instance;
+        if (_store is null)
+        {
+            Log.Error("Quillmoor: IAP Controller has no store; purchases are off for this run");
+            return;
+        }
+        _store.Initialize(this, _products);
+        Log.Info("Quillmoor: Initialized IAP Controller: " + _store.GetType().Name);
+    }
+
+    public IAPProduct? GetProduct(string id) => _products.FirstOrDefault(p => string.Equals(p.ID, id, StringComparison.Ordinal));
+
+    public string GetProductLocalizedPriceString(string productId) => _store?.GetLocalizedPrice(productId) ?? "";
+
+    public void BuyProduct(string productId) => _store?.BuyProduct(productId);
+
+    public void RestorePurchases()
+    {
+    }
+
+    public void InitializeProducts()
+    {
+        _products.Clear();
+        var catalogue = IAPCatalogue.Load();
+        if (catalogue is null)
+        {
+            Log.Error("Product catalogue " + IAPCatalogue.PATH + " is missing or damaged; nothing can be bought");
+            return;
+        }
+        _products.AddRange(catalogue.CreateProducts());
+    }
+
+    /// <summary>Called by the store once per delivered order.</summary>
+    public void ConsumeProduct(string productId)
+    {
+        Log.Info("Zakupiono: " + productId);
+        var product = GetProduct(productId);
+        if (product is null)
+        {
+            Log.Warning("ProcessPurchase: FAIL. Unrecognized product: " + productId);
+            return;
+        }
+        product.Consume();
+        UserPreferences.instance?.Save();
+        OnIAPBought?.Invoke(product);
+    }
+}

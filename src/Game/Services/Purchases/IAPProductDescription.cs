@@ -1,0 +1,6 @@
+namespace Gravemarch.Services.Purchases;
+
+public interface IAPProductDescription
+{
+    string Description();
+}
