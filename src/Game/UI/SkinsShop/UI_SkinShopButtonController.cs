@@ -18,9 +18,13 @@ public sealed class UI_SkinShopButtonController : Component
     public RectTransform? eyePupil;
     public Text? SkinsAmount;
 
+    [NonSerialized] private bool started;
+
     protected override void OnEnable()
     {
         GameplayActions.OnLaunchZombies += HideButton;
+        // A button switched off and on again keeps counting.
+        if (started) ListenToUnlocks();
     }
 
     protected override void OnDisable()
@@ -31,11 +35,17 @@ public sealed class UI_SkinShopButtonController : Component
 
     protected override void Start()
     {
-        GameplayActions.OnSkinUnlocked -= UpdateSkinsAmount;
-        GameplayActions.OnSkinUnlocked += UpdateSkinsAmount;
+        started = true;
+        ListenToUnlocks();
         UpdateSkinsAmount();
         StartRoutine(SquashLoop());
         StartRoutine(EyeLoop());
+    }
+
+    private void ListenToUnlocks()
+    {
+        GameplayActions.OnSkinUnlocked -= UpdateSkinsAmount;
+        GameplayActions.OnSkinUnlocked += UpdateSkinsAmount;
     }
 
     public void OnButtonPressed()
