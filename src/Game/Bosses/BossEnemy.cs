@@ -1,5 +1,6 @@
 using Gravemarch.Core;
 using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
 using Gravemarch.Engine.Physics;
 using Gravemarch.Engine.Rendering;
 using Gravemarch.Zombies;
@@ -24,7 +25,7 @@ public sealed class BossEnemy : EnemyController
     public SceneObject? particlesSpawnTransform;
 
     /// <summary>Receives the points left after every hit that does not defeat the boss.</summary>
-    public IntCallbackList OnHealthChanged = new();
+    public CallbackList<int> OnHealthChanged = new();
 
     [NonSerialized] private bool listening;
 

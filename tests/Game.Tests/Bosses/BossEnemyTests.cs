@@ -1,6 +1,7 @@
 using Gravemarch.Bosses;
 using Gravemarch.Core;
 using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
 using Gravemarch.Engine.Physics;
 using Gravemarch.Engine.Rendering;
 using Gravemarch.Zombies;
@@ -43,7 +44,7 @@ public sealed class BossEnemyTests : IDisposable
         boss.maxHealth = maxHealth;
         boss.healthBar = renderer;
         boss.destroyedEffect = effect;
-        boss.OnHealthChanged.entries.Add(new IntCallbackEntry { target = root, call = nameof(BossHealthChangedEvent.OnHealthChanged) });
+        boss.OnHealthChanged.entries.Add(new CallbackEntry<int> { target = root, call = nameof(BossHealthChangedEvent.OnHealthChanged) });
         host.Step();
         return (boss, entity, reactions, effect);
     }

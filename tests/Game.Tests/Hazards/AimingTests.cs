@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
 using Gravemarch.Engine.Rendering;
 using Gravemarch.Hazards;
 
@@ -116,9 +117,9 @@ public sealed class AimingTests : IDisposable
         var aiming = Controller(new Vector2(0f, 0f), new Vector2(1f, 2f));
         aiming.aimingSpeed = 100f;
         var gunner = new SceneObject("Gunner").AddComponent<Gunner>();
-        aiming.OnAimFinished.entries.Add(new AimingEventEntry { target = gunner.SceneObject, call = "SetTarget" });
-        aiming.OnAimFinished.entries.Add(new AimingEventEntry { target = gunner.SceneObject, call = "Missing" });
-        aiming.OnAimFinished.entries.Add(new AimingEventEntry { target = gunner.SceneObject, call = "Fire" });
+        aiming.OnAimFinished.entries.Add(new CallbackEntry<System.Numerics.Vector3> { target = gunner.SceneObject, call = "SetTarget" });
+        aiming.OnAimFinished.entries.Add(new CallbackEntry<System.Numerics.Vector3> { target = gunner.SceneObject, call = "Missing" });
+        aiming.OnAimFinished.entries.Add(new CallbackEntry<System.Numerics.Vector3> { target = gunner.SceneObject, call = "Fire" });
         aiming.AimNext();
         host.RunFor(0.2f);
         Assert.Equal(["SetTarget <1, 2, 0>", "Fire <1, 2, 0>"], gunner.Calls);

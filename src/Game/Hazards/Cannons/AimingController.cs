@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
 using Gravemarch.Engine.Rendering;
 
 namespace Gravemarch.Hazards;
@@ -15,7 +16,7 @@ public sealed class AimingController : Component
 
     private const float ARRIVED_SQR_DISTANCE = 1e-10f;
 
-    public AimingEvent OnAimFinished = new();
+    public CallbackList<Vector3> OnAimFinished = new();
 
     /// <summary>The reticle object.</summary>
     public SceneObject? aim;
