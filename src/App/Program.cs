@@ -1,5 +1,6 @@
 using System.Reflection;
 using Gravemarch.App;
+using Gravemarch.Cli;
 using Gravemarch.Engine;
 
 var options = CommandLine.Parse(args, out var error);
@@ -26,4 +27,4 @@ if (options.ResetProgress)
     return ResetProgressCommand.Run(options, Console.In, Console.Out, Console.Error);
 }
 
-return GameLauncher.Run(options);
+return GameLauncher.Run(options, new RaylibWindowRunner());

@@ -1,4 +1,4 @@
-using Gravemarch.App;
+using Gravemarch.Cli;
 
 namespace Gravemarch.Game.Tests.App;
 

@@ -1,4 +1,4 @@
-using Gravemarch.App;
+using Gravemarch.Cli;
 using Gravemarch.Game.Tests.Progress;
 
 namespace Gravemarch.Game.Tests.App;

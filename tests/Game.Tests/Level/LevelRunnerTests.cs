@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Gravemarch.App;
+using Gravemarch.Cli;
 using Gravemarch.Engine;
 using Gravemarch.Engine.Content;
 using Gravemarch.Game.Tests.Progress;

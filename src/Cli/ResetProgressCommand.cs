@@ -1,7 +1,7 @@
 using Gravemarch.Engine;
 using Gravemarch.Progress;
 
-namespace Gravemarch.App;
+namespace Gravemarch.Cli;
 
 /// <summary>gravemarch --reset-progress: removes the player record of the chosen data folder.</summary>
 public static class ResetProgressCommand

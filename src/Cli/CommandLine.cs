@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gravemarch.App;
+namespace Gravemarch.Cli;
 
 /// <summary>The program's options. Parsing never throws: a bad option yields an error text.</summary>
 public sealed class CommandLine

@@ -3,7 +3,7 @@ using Gravemarch.Engine.Content;
 using Gravemarch.Level;
 using Gravemarch.Progress;
 
-namespace Gravemarch.App;
+namespace Gravemarch.Cli;
 
 /// <summary>
 /// <c>--level W-L</c> and <c>--replay FILE</c>. Headless, a level is played with the recorded input and its
@@ -12,9 +12,9 @@ namespace Gravemarch.App;
 /// </summary>
 public static class LevelRunner
 {
-    public static int Run(CommandLine options, RuntimeOptions runtimeOptions) => Run(options, runtimeOptions, Console.Out, Console.Error);
+    public static int Run(CommandLine options, RuntimeOptions runtimeOptions, IWindowRunner? window) => Run(options, runtimeOptions, Console.Out, Console.Error, window);
 
-    public static int Run(CommandLine options, RuntimeOptions runtimeOptions, TextWriter output, TextWriter errors)
+    public static int Run(CommandLine options, RuntimeOptions runtimeOptions, TextWriter output, TextWriter errors, IWindowRunner? window = null)
     {
         var problem = Validate(options, out var replay, out var level);
         if (problem is not null)
@@ -38,7 +38,12 @@ public static class LevelRunner
         {
             if (!options.Headless)
             {
-                return GameLauncher.RunWindow(options, runtimeOptions, () =>
+                if (window is null)
+                {
+                    errors.WriteLine("gravemarch: this build has no window; run with --headless.");
+                    return 1;
+                }
+                return window.Run(options, runtimeOptions, () =>
                 {
                     LevelPosition.ChosenLevel = level;
                     var runtime = Runtime.Current;

@@ -2,7 +2,7 @@ using Gravemarch.Core;
 using Gravemarch.Engine;
 using Gravemarch.Level;
 
-namespace Gravemarch.App;
+namespace Gravemarch.Cli;
 
 /// <summary>
 /// In the window, a recorded input drives the pointer while the keyboard stays live, so a solution can be
