@@ -158,6 +158,7 @@ public sealed class CommandLine
                     return Fail($"unknown option '{args[i]}'", out error);
             }
         }
+        if (o.MaxSeconds is not null && o.Replay is null) return Fail("--max-seconds goes with --replay", out error);
         return o;
     }
 

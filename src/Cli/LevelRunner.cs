@@ -12,6 +12,9 @@ namespace Gravemarch.Cli;
 /// </summary>
 public static class LevelRunner
 {
+    /// <summary>Copies of the data folder are named by this, the process id and a unique part.</summary>
+    public const string SCRATCH_PREFIX = "gravemarch-level-";
+
     public static int Run(CommandLine options, RuntimeOptions runtimeOptions, IWindowRunner? window) => Run(options, runtimeOptions, Console.Out, Console.Error, window);
 
     public static int Run(CommandLine options, RuntimeOptions runtimeOptions, TextWriter output, TextWriter errors, IWindowRunner? window = null)
@@ -117,7 +120,8 @@ public static class LevelRunner
 
     private static string CopyDataFolder(string dataDirectory)
     {
-        var scratch = Path.Combine(Path.GetTempPath(), "gravemarch-level-" + Guid.NewGuid().ToString("N"));
+        RemoveStaleScratchFolders();
+        var scratch = Path.Combine(Path.GetTempPath(), SCRATCH_PREFIX + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
         var record = Path.Combine(dataDirectory, PlayerSaveFile.FILE_NAME);
         if (File.Exists(record)) File.Copy(record, Path.Combine(scratch, PlayerSaveFile.FILE_NAME));
@@ -127,6 +131,29 @@ public static class LevelRunner
     private sealed class FolderRemoval(string folder) : IDisposable
     {
         public void Dispose() => DeleteFolder(folder);
+    }
+
+    // A killed level run cannot clean up after itself; the next one removes copies whose run has ended.
+    private static void RemoveStaleScratchFolders()
+    {
+        string[] folders;
+        try
+        {
+            folders = Directory.GetDirectories(Path.GetTempPath(), SCRATCH_PREFIX + "*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var folder in folders)
+        {
+            var rest = Path.GetFileName(folder)[SCRATCH_PREFIX.Length..];
+            var dash = rest.IndexOf('-');
+            if (dash <= 0 || !int.TryParse(rest.AsSpan(0, dash), System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out var pid)) continue;
+            if (pid == Environment.ProcessId || AtomicFile.IsRunning(pid)) continue;
+            DeleteFolder(folder);
+        }
     }
 
     private static void DeleteFolder(string? folder)
