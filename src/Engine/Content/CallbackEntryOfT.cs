@@ -1,6 +1,9 @@
 namespace Gravemarch.Engine.Content;
 
-/// <summary>One entry of a <see cref="CallbackList{T}"/>: an object and the name of its public operation taking a T.</summary>
+/// <summary>
+/// One entry of a <see cref="CallbackList{T}"/>: an object and the name of its public operation taking a T
+/// (or taking nothing, when the value does not matter to it).
+/// </summary>
 [Serializable]
 public sealed class CallbackEntry<T>
 {
@@ -22,12 +25,12 @@ public sealed class CallbackEntry<T>
         foreach (var c in target.Components)
         {
             var op = Operation.Find(c.GetType(), call, typeof(T));
-            if (op?.ParameterType is null) continue;
+            if (op is null) continue;
             component = c;
             operation = op;
             return null;
         }
-        return $"'{target.Path}' has no public operation '{call}' taking {typeof(T).Name}";
+        return $"'{target.Path}' has no public operation '{call}' taking {typeof(T).Name} or nothing";
     }
 
     [NonSerialized]
@@ -48,6 +51,6 @@ public sealed class CallbackEntry<T>
             }
         }
         if (component!.IsDestroyed) return;
-        operation!.Invoke(component, value);
+        operation!.Invoke(component, operation.ParameterType is null ? null : value);
     }
 }

@@ -13,8 +13,9 @@ internal interface IBoundCallbacks
 
 /// <summary>
 /// A data-bound list of calls that receive a value from the raiser (a boss's health left, the point a reticle
-/// reached). Entries are { "target": object path, "call": operation taking one T }, bound when the content is
-/// loaded; listeners added in code run after them and are not copied by instantiation.
+/// reached, the object particles hit). Entries are { "target": object path, "call": operation taking one T, or
+/// none }, written as a list (or as { "entries": list }), bound when the content is loaded; listeners added in
+/// code run after them and are not copied by instantiation.
 /// </summary>
 [Serializable]
 public sealed class CallbackList<T> : IBoundCallbacks

@@ -293,6 +293,14 @@ internal sealed class ContentLoader
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(CallbackList<>))
         {
             if (owner is null) throw new ContentException("callback lists belong to objects, not data files");
+            if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("entries", out var inner))
+            {
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (p.Name != "entries") Add(where.Path, where.Component, $"{where.Field}.{p.Name}", "unknown key of a callback list");
+                }
+                e = inner;
+            }
             if (e.ValueKind != JsonValueKind.Array) throw new ContentException("a callback list must be a list of { target, call }");
             var list = (IBoundCallbacks)Activator.CreateInstance(type)!;
             // The entries' targets are references, set by fixups; bind once they are.

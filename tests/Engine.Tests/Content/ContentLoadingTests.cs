@@ -103,7 +103,7 @@ public sealed class ContentLoadingTests : IDisposable
             "Prefabs/Half.json: Half > Part.speed: must be a number",
             "Scenes/Mixed.json: Mixed/C > Part.enabled: must be true or false",
             "Scenes/Mixed.json: Mixed/A > Part.onFire: '../B' has no public operation 'Explode' without arguments",
-            "Scenes/Mixed.json: Mixed/A > Part.onCount[1]: 'Mixed/B' has no public operation 'Tally' taking Int32",
+            "Scenes/Mixed.json: Mixed/A > Part.onCount[1]: 'Mixed/B' has no public operation 'Tally' taking Int32 or nothing",
         ], errors);
 
         using var log = Log.Capture();
