@@ -3,8 +3,15 @@ namespace Gravemarch.Engine;
 /// <summary>Replaces a file so that a crash leaves either the old or the new content, never a mix.</summary>
 public static class AtomicFile
 {
+    // Flow-local so a test's hook never fires in the writes of a test running beside it.
+    private static readonly AsyncLocal<Action<string>?> beforeMove = new();
+
     /// <summary>Test seam: runs between writing the temporary file and moving it over the target.</summary>
-    internal static Action<string>? BeforeMove;
+    internal static Action<string>? BeforeMove
+    {
+        get => beforeMove.Value;
+        set => beforeMove.Value = value;
+    }
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {

@@ -2,44 +2,52 @@ using System.Text.Json;
 
 namespace Gravemarch.Engine;
 
-/// <summary>The 32 named layers and the known tags, read from content/Settings/.</summary>
+/// <summary>The 32 named layers and the known tags of the current run's content (content/Settings/Layers.json).</summary>
 public static class Layers
 {
     public const int Count = 32;
-    private static readonly string[] names = new string[Count];
-    private static readonly HashSet<string> tags = new(StringComparer.Ordinal) { "Untagged" };
-    private static bool loaded;
 
-    public static int NameToLayer(string name)
+    // Outside a run (a value built before the engine starts) the shipped content's names apply; parsed once, never changed.
+    private static readonly Lazy<LayerNames> outsideRun = new(() => LayerNames.Load(Content.ContentRoot.Find()));
+
+    public static int NameToLayer(string name) => Names.NameToLayer(name);
+
+    public static string LayerToName(int layer) => Names.LayerToName(layer);
+
+    public static bool IsKnownTag(string tag) => Names.IsKnownTag(tag);
+
+    private static LayerNames Names => Runtime.CurrentOrNull?.LayerNames ?? outsideRun.Value;
+}
+
+/// <summary>Layer and tag names as one content folder defines them; immutable once read.</summary>
+public sealed class LayerNames
+{
+    private readonly string[] names;
+    private readonly HashSet<string> tags;
+
+    private LayerNames(string[] names, HashSet<string> tags)
     {
-        EnsureLoaded();
-        for (var i = 0; i < Count; i++)
-        {
-            if (names[i] == name && name.Length > 0) return i;
-        }
-        return -1;
+        this.names = names;
+        this.tags = tags;
     }
 
-    public static string LayerToName(int layer)
+    public int NameToLayer(string name)
     {
-        EnsureLoaded();
-        return layer is >= 0 and < Count ? names[layer] : "";
+        if (name.Length == 0) return -1;
+        return Array.IndexOf(names, name);
     }
 
-    public static bool IsKnownTag(string tag)
-    {
-        EnsureLoaded();
-        return tags.Contains(tag);
-    }
+    public string LayerToName(int layer) => layer is >= 0 and < Layers.Count ? names[layer] : "";
+
+    public bool IsKnownTag(string tag) => tags.Contains(tag);
 
     /// <summary>Reads layer and tag names; a missing or broken file leaves only "Default" and logs why.</summary>
-    internal static void Load(string contentRoot)
+    public static LayerNames Load(string contentRoot)
     {
+        var names = new string[Layers.Count];
         Array.Fill(names, "");
         names[0] = "Default";
-        tags.Clear();
-        tags.Add("Untagged");
-        loaded = true;
+        var tags = new HashSet<string>(StringComparer.Ordinal) { "Untagged" };
         var path = System.IO.Path.Combine(contentRoot, "Settings", "Layers.json");
         try
         {
@@ -47,7 +55,7 @@ public static class Layers
             var i = 0;
             foreach (var e in doc.RootElement.GetProperty("layers").EnumerateArray())
             {
-                if (i >= Count) throw new FormatException($"more than {Count} layers");
+                if (i >= Layers.Count) throw new FormatException($"more than {Layers.Count} layers");
                 names[i++] = e.GetString() ?? "";
             }
             if (doc.RootElement.TryGetProperty("tags", out var t))
@@ -58,11 +66,11 @@ public static class Layers
         catch (Exception e) when (e is IOException or JsonException or FormatException or KeyNotFoundException or InvalidOperationException or UnauthorizedAccessException)
         {
             Log.Error($"{path}: layer settings could not be read ({e.Message}); only the layer \"Default\" exists.");
+            // A file that breaks halfway must not leave half its names behind.
+            Array.Fill(names, "");
+            names[0] = "Default";
+            tags = new HashSet<string>(StringComparer.Ordinal) { "Untagged" };
         }
-    }
-
-    private static void EnsureLoaded()
-    {
-        if (!loaded) Load(Content.ContentRoot.Find());
+        return new LayerNames(names, tags);
     }
 }
