@@ -49,8 +49,7 @@ public sealed class Runtime : IDisposable
         // Fields of animation, art, font and sound asset types are set from content, so their loaders must be there from the start.
         Animation.AnimationContent.Register(Resources);
         Rendering.MediaLoaders.Register(Resources);
-        Settings = new SettingsStore.Backing(options.ConfigDirectory);
-        LayerNames = LayerNames.Load(options.ContentRoot);
+        // The log opens first so that problems with the settings file reach it.
         if (options.LogToFile)
         {
             try
@@ -63,6 +62,8 @@ public sealed class Runtime : IDisposable
                 Console.Error.WriteLine($"The log file could not be opened in {options.DataDirectory}: {e.Message}");
             }
         }
+        Settings = new SettingsStore.Backing(options.ConfigDirectory);
+        LayerNames = LayerNames.Load(options.ContentRoot);
     }
 
     /// <summary>The run the calling code belongs to; runs on other threads or test cases are never seen.</summary>

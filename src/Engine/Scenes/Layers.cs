@@ -17,6 +17,53 @@ public static class Layers
     public static bool IsKnownTag(string tag) => Names.IsKnownTag(tag);
 
     private static LayerNames Names => Runtime.CurrentOrNull?.LayerNames ?? outsideRun.Value;
+
+    /// <summary>Checks Settings/Layers.json without changing the names in use: every problem, located.</summary>
+    internal static void Check(string contentRoot, List<Content.ContentError> errors)
+    {
+        const string file = "Settings/Layers.json";
+        void Add(string? field, string message) => errors.Add(new Content.ContentError(file, "", null, field, message));
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(System.IO.Path.Combine(contentRoot, "Settings", "Layers.json")), Content.JsonFiles.Options);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Add(null, "the file must hold one object");
+                return;
+            }
+            foreach (var p in root.EnumerateObject())
+            {
+                if (p.Name is not ("layers" or "tags")) Add(p.Name, "unknown key (the file has \"layers\" and \"tags\")");
+            }
+            if (!root.TryGetProperty("layers", out var layers) || layers.ValueKind != JsonValueKind.Array) Add("layers", "must be a list of layer names");
+            else
+            {
+                if (layers.GetArrayLength() > Count) Add("layers", $"more than {Count} layers");
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var e in layers.EnumerateArray())
+                {
+                    if (e.ValueKind != JsonValueKind.String) Add("layers", "each layer is a name (\"\" for an unused one)");
+                    else if (e.GetString()!.Length > 0 && !seen.Add(e.GetString()!)) Add("layers", $"the layer '{e.GetString()}' is named twice");
+                }
+            }
+            if (root.TryGetProperty("tags", out var tagList))
+            {
+                if (tagList.ValueKind != JsonValueKind.Array) Add("tags", "must be a list of tag names");
+                else
+                {
+                    foreach (var e in tagList.EnumerateArray())
+                    {
+                        if (e.ValueKind != JsonValueKind.String || e.GetString()!.Length == 0) Add("tags", "each tag is a name");
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Add(null, $"layer settings could not be read ({e.Message})");
+        }
+    }
 }
 
 /// <summary>Layer and tag names as one content folder defines them; immutable once read.</summary>
