@@ -57,24 +57,15 @@ public static class LevelRunner
                     }
                 });
             }
-            var previous = LoadingCanvasController.Output;
-            // The result line is the run's only output; scene names go to the error stream.
+            using var host = new HeadlessHost(runtimeOptions, 1f / 60f);
+            // The result line is the run's only output; the run's scene names go to the error stream.
             LoadingCanvasController.Output = errors;
-            try
-            {
-                using var host = new HeadlessHost(runtimeOptions, 1f / 60f);
-                LoadingCanvasController.Output = errors;
-                var max = options.MaxSeconds ?? LevelReplayRun.DEFAULT_MAX_SECONDS;
-                var result = level is { } chosen
-                    ? LevelReplayRun.PlayLevel(host, chosen, replay, max)
-                    : LevelReplayRun.PlayFromStart(host, GameLauncher.FirstScene, replay, max);
-                output.WriteLine(result.ToJson());
-                return 0;
-            }
-            finally
-            {
-                LoadingCanvasController.Output = previous;
-            }
+            var max = options.MaxSeconds ?? LevelReplayRun.DEFAULT_MAX_SECONDS;
+            var result = level is { } chosen
+                ? LevelReplayRun.PlayLevel(host, chosen, replay, max)
+                : LevelReplayRun.PlayFromStart(host, GameLauncher.FirstScene, replay, max);
+            output.WriteLine(result.ToJson());
+            return 0;
         }
         finally
         {

@@ -19,7 +19,13 @@ internal sealed class AnimationContent
     ];
 
     private static readonly HashSet<string> topKeys = new(StringComparer.Ordinal) { "parameters", "layers", "clips", "base", "replace" };
-    private static readonly HashSet<string> loading = new(StringComparer.Ordinal);
+    // The sets the run is loading right now, to catch a base that names itself through others.
+    private sealed class InProgress
+    {
+        public readonly HashSet<string> Sets = new(StringComparer.Ordinal);
+    }
+
+    private static HashSet<string> loading => Runtime.Current.Service<InProgress>().Sets;
 
     private readonly ResourceStore store;
     private readonly string file;

@@ -2,64 +2,21 @@ using System.Text.Json;
 
 namespace Gravemarch.Engine;
 
-/// <summary>The 32 named layers and the known tags, read from content/Settings/.</summary>
+/// <summary>The 32 named layers and the known tags of the current run's content (content/Settings/Layers.json).</summary>
 public static class Layers
 {
     public const int Count = 32;
-    private static readonly string[] names = new string[Count];
-    private static readonly HashSet<string> tags = new(StringComparer.Ordinal) { "Untagged" };
-    private static bool loaded;
 
-    public static int NameToLayer(string name)
-    {
-        EnsureLoaded();
-        for (var i = 0; i < Count; i++)
-        {
-            if (names[i] == name && name.Length > 0) return i;
-        }
-        return -1;
-    }
+    // Outside a run (a value built before the engine starts) the shipped content's names apply; parsed once, never changed.
+    private static readonly Lazy<LayerNames> outsideRun = new(() => LayerNames.Load(Content.ContentRoot.Find()));
 
-    public static string LayerToName(int layer)
-    {
-        EnsureLoaded();
-        return layer is >= 0 and < Count ? names[layer] : "";
-    }
+    public static int NameToLayer(string name) => Names.NameToLayer(name);
 
-    public static bool IsKnownTag(string tag)
-    {
-        EnsureLoaded();
-        return tags.Contains(tag);
-    }
+    public static string LayerToName(int layer) => Names.LayerToName(layer);
 
-    /// <summary>Reads layer and tag names; a missing or broken file leaves only "Default" and logs why.</summary>
-    internal static void Load(string contentRoot)
-    {
-        Array.Fill(names, "");
-        names[0] = "Default";
-        tags.Clear();
-        tags.Add("Untagged");
-        loaded = true;
-        var path = System.IO.Path.Combine(contentRoot, "Settings", "Layers.json");
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), Content.JsonFiles.Options);
-            var i = 0;
-            foreach (var e in doc.RootElement.GetProperty("layers").EnumerateArray())
-            {
-                if (i >= Count) throw new FormatException($"more than {Count} layers");
-                names[i++] = e.GetString() ?? "";
-            }
-            if (doc.RootElement.TryGetProperty("tags", out var t))
-            {
-                foreach (var e in t.EnumerateArray()) tags.Add(e.GetString() ?? "");
-            }
-        }
-        catch (Exception e) when (e is IOException or JsonException or FormatException or KeyNotFoundException or InvalidOperationException or UnauthorizedAccessException)
-        {
-            Log.Error($"{path}: layer settings could not be read ({e.Message}); only the layer \"Default\" exists.");
-        }
-    }
+    public static bool IsKnownTag(string tag) => Names.IsKnownTag(tag);
+
+    private static LayerNames Names => Runtime.CurrentOrNull?.LayerNames ?? outsideRun.Value;
 
     /// <summary>Checks Settings/Layers.json without changing the names in use: every problem, located.</summary>
     internal static void Check(string contentRoot, List<Content.ContentError> errors)
@@ -107,9 +64,60 @@ public static class Layers
             Add(null, $"layer settings could not be read ({e.Message})");
         }
     }
+}
 
-    private static void EnsureLoaded()
+/// <summary>Layer and tag names as one content folder defines them; immutable once read.</summary>
+public sealed class LayerNames
+{
+    private readonly string[] names;
+    private readonly HashSet<string> tags;
+
+    private LayerNames(string[] names, HashSet<string> tags)
     {
-        if (!loaded) Load(Content.ContentRoot.Find());
+        this.names = names;
+        this.tags = tags;
+    }
+
+    public int NameToLayer(string name)
+    {
+        if (name.Length == 0) return -1;
+        return Array.IndexOf(names, name);
+    }
+
+    public string LayerToName(int layer) => layer is >= 0 and < Layers.Count ? names[layer] : "";
+
+    public bool IsKnownTag(string tag) => tags.Contains(tag);
+
+    /// <summary>Reads layer and tag names; a missing or broken file leaves only "Default" and logs why.</summary>
+    public static LayerNames Load(string contentRoot)
+    {
+        var names = new string[Layers.Count];
+        Array.Fill(names, "");
+        names[0] = "Default";
+        var tags = new HashSet<string>(StringComparer.Ordinal) { "Untagged" };
+        var path = System.IO.Path.Combine(contentRoot, "Settings", "Layers.json");
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), Content.JsonFiles.Options);
+            var i = 0;
+            foreach (var e in doc.RootElement.GetProperty("layers").EnumerateArray())
+            {
+                if (i >= Layers.Count) throw new FormatException($"more than {Layers.Count} layers");
+                names[i++] = e.GetString() ?? "";
+            }
+            if (doc.RootElement.TryGetProperty("tags", out var t))
+            {
+                foreach (var e in t.EnumerateArray()) tags.Add(e.GetString() ?? "");
+            }
+        }
+        catch (Exception e) when (e is IOException or JsonException or FormatException or KeyNotFoundException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Log.Error($"{path}: layer settings could not be read ({e.Message}); only the layer \"Default\" exists.");
+            // A file that breaks halfway must not leave half its names behind.
+            Array.Fill(names, "");
+            names[0] = "Default";
+            tags = new HashSet<string>(StringComparer.Ordinal) { "Untagged" };
+        }
+        return new LayerNames(names, tags);
     }
 }
