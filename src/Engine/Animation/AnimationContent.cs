@@ -19,17 +19,24 @@ internal sealed class AnimationContent
     ];
 
     private static readonly HashSet<string> topKeys = new(StringComparer.Ordinal) { "parameters", "layers", "clips", "base", "replace" };
-    private static readonly HashSet<string> loading = new(StringComparer.Ordinal);
+    // The sets the run is loading right now, to catch a base that names itself through others.
+    private sealed class InProgress
+    {
+        public readonly HashSet<string> Sets = new(StringComparer.Ordinal);
+    }
+
+    private static HashSet<string> loading => Runtime.Current.Service<InProgress>().Sets;
 
     private readonly ResourceStore store;
     private readonly string file;
     private readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
-    private int errorCount;
+    private readonly List<ContentError> errors;
 
-    private AnimationContent(ResourceStore store, string file)
+    private AnimationContent(ResourceStore store, string file, List<ContentError> errors)
     {
         this.store = store;
         this.file = file;
+        this.errors = errors;
     }
 
     public static void Register(ResourceStore store)
@@ -42,7 +49,17 @@ internal sealed class AnimationContent
     /// <summary>Parses a file's text; errors are logged. Used by the loader and by tools.</summary>
     public static AnimationSet? Parse(ResourceStore store, string file, string text, out int errors)
     {
-        var reader = new AnimationContent(store, file);
+        var found = new List<ContentError>();
+        var set = Parse(store, file, text, found);
+        foreach (var e in found) Log.Error(e.ToString());
+        errors = found.Count;
+        return set;
+    }
+
+    /// <summary>Parses a file's text, adding every located error to <paramref name="errors"/>; broken entries are left out.</summary>
+    public static AnimationSet? Parse(ResourceStore store, string file, string text, List<ContentError> errors)
+    {
+        var reader = new AnimationContent(store, file, errors);
         AnimationSet? set = null;
         try
         {
@@ -53,7 +70,6 @@ internal sealed class AnimationContent
         {
             reader.Error("", $"not valid JSON (line {e.LineNumber + 1}): {e.Message.Split('\n')[0]}");
         }
-        errors = reader.errorCount;
         return set;
     }
 
@@ -815,9 +831,5 @@ internal sealed class AnimationContent
         return true;
     }
 
-    private void Error(string where, string message)
-    {
-        errorCount++;
-        Log.Error(where.Length == 0 ? $"{file}: {message}" : $"{file}: {where}: {message}");
-    }
+    private void Error(string where, string message) => errors.Add(new ContentError(file, where, null, null, message));
 }

@@ -150,18 +150,17 @@ public sealed class GameController : Component
         }
         else
         {
+            // Stars and money are saved with the move to the next level, in one write: a kill in between
+            // would otherwise leave the level to be won, and paid, again.
             var prefs = UserPreferences.instance;
-            if (prefs is not null)
-            {
-                prefs.playerData.starsCount += score;
-                prefs.Save();
-            }
+            if (prefs is not null) prefs.playerData.starsCount += score;
             PlayerCurrency.AddMoney(LEVEL_MONEY);
             endGamePanelFactory?.CreateWinPanel(progress?.CurrentLevel ?? 0, currentWorld?.levels.Count ?? 0,
                 progress?.CurrentAbsoluteLevel ?? 0, score, LEVEL_MONEY);
         }
         if (progress is not null) AnalyticsController.OnLevelFinished(progress.CurrentWorld, progress.CurrentLevel);
-        progress?.OnLevelCompleted(worldsData);
+        if (progress is not null) progress.OnLevelCompleted(worldsData);
+        else UserPreferences.instance?.Save();
     }
 
     public IEnumerator SpawnLosePanel()

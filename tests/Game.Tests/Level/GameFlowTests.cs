@@ -1,6 +1,7 @@
 using Gravemarch.Core;
 using Gravemarch.Engine;
 using Gravemarch.Game.Tests.Progress;
+using Gravemarch.Progress;
 using Gravemarch.Level;
 using Gravemarch.UI;
 using Gravemarch.Zombies;
@@ -43,6 +44,35 @@ public sealed class GameFlowTests : IDisposable
         var saved = game.Saved();
         Assert.Equal((3, money + 10f, 1, 1), (saved.starsCount, saved.money, saved.currentLevel, saved.currentAbsoluteLevel));
         Assert.Equal("+ 10", SceneObject.FindObjectOfType<UI_LevelWinPanel>()!.coinsAmount!.text);
+    }
+
+    [Fact]
+    public void A_win_reaches_the_record_in_one_write_so_no_kill_can_pay_it_twice()
+    {
+        var prefs = game.StartUp();
+        var money = prefs.playerData.money;
+        Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
+        var finished = false;
+        GameplayActions.OnLevelFinished += () => finished = true;
+        var writes = new List<PlayerData>();
+        AtomicFile.Step = (step, path) =>
+        {
+            if (finished && step == AtomicWriteStep.Renamed && path == game.SavePath) writes.Add(game.Saved());
+        };
+        try
+        {
+            Host.Pointer.Press(Host.Now + 1.0);
+            Host.Pointer.Release(Host.Now + 3.5);
+            Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<UI_LevelWinPanel>() is not null, 15f));
+            Host.RunFor(1f);
+        }
+        finally
+        {
+            AtomicFile.Step = null;
+        }
+
+        var write = Assert.Single(writes);
+        Assert.Equal((3, money + 10f, 1, 1), (write.starsCount, write.money, write.currentLevel, write.currentAbsoluteLevel));
     }
 
     [Fact]

@@ -87,7 +87,8 @@ public sealed class BasicProgressTests : IDisposable
 
         Assert.Equal((5, 0, 0), (prefs.playerData.currentWorld, prefs.playerData.currentLevel, prefs.playerData.currentAbsoluteLevel));
         Assert.Contains("[Progress] World 5 is not in the world catalogue; progress stays where it is.", log.Messages);
-        Assert.False(File.Exists(game.SavePath));
+        // The save still happens: it also carries a won level's stars and money.
+        Assert.Equal(5, game.Saved().currentWorld);
     }
 
     [Fact]
