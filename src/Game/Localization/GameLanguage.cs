@@ -2,18 +2,24 @@ using Gravemarch.Engine;
 
 namespace Gravemarch.Localization;
 
-/// <summary>Decides which language the game shows on this device.</summary>
+/// <summary>
+/// Decides which language the game shows: the one the player chose in the settings, else the device's
+/// (the locale variables) when the game has it, else English.
+/// </summary>
 public static class GameLanguage
 {
+    /// <summary>The settings key of the player's choice (the language's name).</summary>
+    public const string CHOSEN_LANGUAGE_KEY = "Language";
+
     public const SystemLanguage _systemLanguageToTests = SystemLanguage.English;
 
     public static SystemLanguage currentDeviceLanguageSystem;
 
-    /// <summary>While on, every device gets English; it is switched on when the class is first used.</summary>
-    public static bool _isTestLanguage = true;
+    /// <summary>While on, every device gets English (a development aid; off in the game).</summary>
+    public static bool _isTestLanguage;
 
-    /// <summary>The languages accepted besides the default English.</summary>
-    public static SystemLanguage[] availableLanguages = [SystemLanguage.Polish];
+    /// <summary>The languages the game has files for.</summary>
+    public static SystemLanguage[] availableLanguages = [SystemLanguage.English, SystemLanguage.Polish];
 
     /// <summary>Where the device language comes from; tests put a fixed answer here.</summary>
     public static Func<SystemLanguage> DeviceLanguageSource = DeviceLanguage.Query;
@@ -22,6 +28,7 @@ public static class GameLanguage
 
     public static SystemLanguage GetSystemLanguageForDevice()
     {
+        if (!_isTestLanguage && Chosen() is { } chosen) return currentDeviceLanguageSystem = chosen;
         currentDeviceLanguageSystem = DeviceLanguageSource();
         if (_isTestLanguage || !IsAvailable(currentDeviceLanguageSystem))
         {
@@ -32,11 +39,29 @@ public static class GameLanguage
 
     public static bool IsAvailable(SystemLanguage language) => Array.IndexOf(availableLanguages, language) >= 0;
 
+    /// <summary>The language the player chose and the game has, or null (the device decides).</summary>
+    public static SystemLanguage? Chosen()
+    {
+        if (!Runtime.IsRunning || !SettingsStore.HasKey(CHOSEN_LANGUAGE_KEY)) return null;
+        var name = SettingsStore.GetString(CHOSEN_LANGUAGE_KEY);
+        if (Enum.TryParse<SystemLanguage>(name, ignoreCase: false, out var lang) && IsAvailable(lang)) return lang;
+        Log.Warning($"The chosen language '{name}' is not one the game has; the device language is used.");
+        return null;
+    }
+
+    /// <summary>Remembers the player's choice in the settings (written at once).</summary>
+    public static void Choose(SystemLanguage language)
+    {
+        if (!IsAvailable(language)) return;
+        SettingsStore.SetString(CHOSEN_LANGUAGE_KEY, language.ToString());
+        SettingsStore.Save();
+    }
+
     private static void Reset()
     {
-        _isTestLanguage = true;
+        _isTestLanguage = false;
         currentDeviceLanguageSystem = default;
-        availableLanguages = [SystemLanguage.Polish];
+        availableLanguages = [SystemLanguage.English, SystemLanguage.Polish];
         DeviceLanguageSource = DeviceLanguage.Query;
     }
 }

@@ -18,6 +18,11 @@ public sealed class LanguageController : Singleton<LanguageController>
     [NonSerialized]
     private IniFile? languageFile;
 
+    /// <summary>Raised after another language's file has been opened, so screen texts can look themselves up again.</summary>
+    public static Action? OnLanguageChanged;
+
+    static LanguageController() => Runtime.RegisterStaticReset(() => OnLanguageChanged = null);
+
     protected override void Awake() => Initialize();
 
     /// <summary>Chooses the language again and reopens its file.</summary>
@@ -40,6 +45,7 @@ public sealed class LanguageController : Singleton<LanguageController>
         gameLanguageString = lang.ToString();
         Log.Info(LanguageLogPrefix + gameLanguageString);
         OpenLanguageFile();
+        OnLanguageChanged?.Invoke();
     }
 
     public void CloseCurrentLanguageFile()
