@@ -25,6 +25,8 @@ public sealed class CommandLine
           --fullscreen           open the window fullscreen (F11 toggles)
           --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
           --reset-progress       remove the player record and exit (asks first unless --headless)
+          --check [PATH]         load every content file under content/ (or PATH), print each problem with its
+                                 file, object, component and field; exit 1 if there are any, 0 if none
         """;
 
     public bool Help { get; private set; }
@@ -56,6 +58,11 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
 
     public bool ResetProgress { get; private set; }
+
+    public bool Check { get; private set; }
+
+    /// <summary>The content folder <c>--check</c> checks; null for the game's own.</summary>
+    public string? CheckPath { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and a message naming the option.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -135,6 +142,11 @@ public sealed class CommandLine
                     if (!TryParseSize(Value(), out var w, out var h)) return Fail("--window needs a size like 540x960", out error);
                     (o.WindowWidth, o.WindowHeight) = (w, h);
                     break;
+                case "--check":
+                    o.Check = true;
+                    o.CheckPath = Value();
+                    if (o.CheckPath is { Length: 0 }) return Fail("--check takes a content folder or nothing", out error);
+                    break;
                 case "--fullscreen":
                     o.Fullscreen = true;
                     break;
@@ -146,6 +158,7 @@ public sealed class CommandLine
                     return Fail($"unknown option '{args[i]}'", out error);
             }
         }
+        if (o.MaxSeconds is not null && o.Replay is null) return Fail("--max-seconds goes with --replay", out error);
         return o;
     }
 

@@ -13,28 +13,29 @@ namespace Gravemarch.Front;
 /// </summary>
 public abstract class MenuScreen : Component, IUpdatable
 {
-    private static readonly List<MenuScreen> open = new();
-    private static int handledFrame = -1;
+    private sealed class RunState
+    {
+        public readonly List<MenuScreen> Open = new();
+        public int HandledFrame = -1;
+    }
+
+    private static RunState Run => Runtime.Current.Service<RunState>();
+
+    private static List<MenuScreen> open => Run.Open;
 
     [NonSerialized] private readonly List<(Selectable Item, Action<int>? Adjust)> items = new();
     [NonSerialized] private int focus = -1;
     [NonSerialized] private int openedFrame;
     [NonSerialized] private FocusFrame? frame;
 
-    static MenuScreen() => Runtime.RegisterStaticReset(() =>
-    {
-        open.Clear();
-        handledFrame = -1;
-    });
-
     /// <summary>The screen that takes keys now, or null.</summary>
     public static MenuScreen? Top => open.Count > 0 ? open[^1] : null;
 
     /// <summary>Whether a front screen has taken a key this frame (the pause key then waits).</summary>
-    public static bool KeyHandledThisFrame => handledFrame == Time.frameCount;
+    public static bool KeyHandledThisFrame => Run.HandledFrame == Time.frameCount;
 
     /// <summary>Marks this frame's keys as used.</summary>
-    public static void ConsumeKeys() => handledFrame = Time.frameCount;
+    public static void ConsumeKeys() => Run.HandledFrame = Time.frameCount;
 
     public Selectable? Focused => focus >= 0 && focus < items.Count ? items[focus].Item : null;
 

@@ -16,7 +16,17 @@ namespace Gravemarch.Front;
 /// </summary>
 public sealed class PauseController : Component, IUpdatable
 {
-    public static PauseController? current { get; private set; }
+    private sealed class RunState
+    {
+        public PauseController? Current;
+    }
+
+    /// <summary>The pause of the level on screen, or null.</summary>
+    public static PauseController? current
+    {
+        get => Runtime.Current.Service<RunState>().Current;
+        private set => Runtime.Current.Service<RunState>().Current = value;
+    }
 
     [NonSerialized] private UI_PausePanel? panel;
     [NonSerialized] private GameController? game;
@@ -24,8 +34,6 @@ public sealed class PauseController : Component, IUpdatable
     [NonSerialized] public Button? skipButton;
     [NonSerialized] private bool wasFocused = true;
     [NonSerialized] private bool leaving;
-
-    static PauseController() => Runtime.RegisterStaticReset(() => current = null);
 
     public bool IsPaused { get; private set; }
 

@@ -12,16 +12,23 @@ public static class PlaySession
     public const string TITLE_SCENE = "Title";
     public const string LEVEL_SELECT_SCENE = "LevelSelect";
 
-    static PlaySession() => Runtime.RegisterStaticReset(Clear);
+    private sealed class RunState
+    {
+        public LevelId? Replaying;
+        public LevelRecord? Watching;
+        public int? LevelSelectWorld;
+    }
+
+    private static RunState Run => Runtime.Current.Service<RunState>();
 
     /// <summary>A level behind the saved position, played again; null plays the saved position.</summary>
-    public static LevelId? Replaying { get; private set; }
+    public static LevelId? Replaying { get => Run.Replaying; private set => Run.Replaying = value; }
 
     /// <summary>The best run of <see cref="Replaying"/> played back instead of the player's input.</summary>
-    public static LevelRecord? Watching { get; private set; }
+    public static LevelRecord? Watching { get => Run.Watching; private set => Run.Watching = value; }
 
     /// <summary>The world whose page the level select opens on next; null for the saved position's world.</summary>
-    public static int? LevelSelectWorld { get; set; }
+    public static int? LevelSelectWorld { get => Run.LevelSelectWorld; set => Run.LevelSelectWorld = value; }
 
     public static void Clear()
     {

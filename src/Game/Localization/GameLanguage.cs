@@ -13,18 +13,26 @@ public static class GameLanguage
 
     public const SystemLanguage _systemLanguageToTests = SystemLanguage.English;
 
-    public static SystemLanguage currentDeviceLanguageSystem;
+    private sealed class RunState
+    {
+        public SystemLanguage Current;
+        public bool IsTestLanguage;
+        public SystemLanguage[] Available = [SystemLanguage.English, SystemLanguage.Polish];
+        public Func<SystemLanguage> Source = DeviceLanguage.Query;
+    }
+
+    private static RunState Run => Runtime.Current.Service<RunState>();
+
+    public static SystemLanguage currentDeviceLanguageSystem { get => Run.Current; set => Run.Current = value; }
 
     /// <summary>While on, every device gets English (a development aid; off in the game).</summary>
-    public static bool _isTestLanguage;
+    public static bool _isTestLanguage { get => Run.IsTestLanguage; set => Run.IsTestLanguage = value; }
 
     /// <summary>The languages the game has files for.</summary>
-    public static SystemLanguage[] availableLanguages = [SystemLanguage.English, SystemLanguage.Polish];
+    public static SystemLanguage[] availableLanguages { get => Run.Available; set => Run.Available = value; }
 
     /// <summary>Where the device language comes from; tests put a fixed answer here.</summary>
-    public static Func<SystemLanguage> DeviceLanguageSource = DeviceLanguage.Query;
-
-    static GameLanguage() => Runtime.RegisterStaticReset(Reset);
+    public static Func<SystemLanguage> DeviceLanguageSource { get => Run.Source; set => Run.Source = value; }
 
     public static SystemLanguage GetSystemLanguageForDevice()
     {
@@ -42,7 +50,7 @@ public static class GameLanguage
     /// <summary>The language the player chose and the game has, or null (the device decides).</summary>
     public static SystemLanguage? Chosen()
     {
-        if (!Runtime.IsRunning || !SettingsStore.HasKey(CHOSEN_LANGUAGE_KEY)) return null;
+        if (!SettingsStore.HasKey(CHOSEN_LANGUAGE_KEY)) return null;
         var name = SettingsStore.GetString(CHOSEN_LANGUAGE_KEY);
         if (Enum.TryParse<SystemLanguage>(name, ignoreCase: false, out var lang) && IsAvailable(lang)) return lang;
         Log.Warning($"The chosen language '{name}' is not one the game has; the device language is used.");
@@ -55,13 +63,5 @@ public static class GameLanguage
         if (!IsAvailable(language)) return;
         SettingsStore.SetString(CHOSEN_LANGUAGE_KEY, language.ToString());
         SettingsStore.Save();
-    }
-
-    private static void Reset()
-    {
-        _isTestLanguage = false;
-        currentDeviceLanguageSystem = default;
-        availableLanguages = [SystemLanguage.English, SystemLanguage.Polish];
-        DeviceLanguageSource = DeviceLanguage.Query;
     }
 }

@@ -18,10 +18,17 @@ public sealed class LanguageController : Singleton<LanguageController>
     [NonSerialized]
     private IniFile? languageFile;
 
-    /// <summary>Raised after another language's file has been opened, so screen texts can look themselves up again.</summary>
-    public static Action? OnLanguageChanged;
+    private sealed class RunState
+    {
+        public Action? OnLanguageChanged;
+    }
 
-    static LanguageController() => Runtime.RegisterStaticReset(() => OnLanguageChanged = null);
+    /// <summary>Raised after another language's file has been opened, so screen texts can look themselves up again.</summary>
+    public static Action? OnLanguageChanged
+    {
+        get => Runtime.Current.Service<RunState>().OnLanguageChanged;
+        set => Runtime.Current.Service<RunState>().OnLanguageChanged = value;
+    }
 
     protected override void Awake() => Initialize();
 
