@@ -98,9 +98,10 @@ public sealed class GameFlowTests : IDisposable
     {
         LoadingCanvasController.Output = TextWriter.Null;
         var prefs = game.StartUp();
-        var world = Engine.Content.Resources.Load<Gravemarch.Progress.WorldData>("Worlds/World1")!;
+        var world = Engine.Content.Resources.Load<Gravemarch.Progress.AllWorldsData>(Gravemarch.Progress.AllWorldsData.PATH)!.worldDatas[^1];
+        prefs.playerData.currentWorld = world.WorldId;
         prefs.playerData.currentLevel = world.levels.Count - 1;
-        prefs.playerData.currentAbsoluteLevel = world.levels.Count - 1;
+        prefs.playerData.currentAbsoluteLevel = Gravemarch.Level.LevelPosition.AbsoluteLevel(Engine.Content.Resources.Load<Gravemarch.Progress.AllWorldsData>(Gravemarch.Progress.AllWorldsData.PATH)!, world.WorldId, world.levels.Count - 1);
         Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
         var solution = Gravemarch.Level.LevelReplay.Load(Path.Combine(Engine.Content.ContentRoot.Find(), world.levels[^1] + ".solution.json"), out _)!;
         solution.Schedule(Host.Pointer, Host.Now);
