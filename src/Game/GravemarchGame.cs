@@ -1,6 +1,7 @@
 using Gravemarch.Engine;
 using Gravemarch.Bosses;
 using Gravemarch.Core;
+using Gravemarch.Front;
 using Gravemarch.Hazards;
 using Gravemarch.Level;
 using Gravemarch.Localization;
@@ -93,6 +94,7 @@ public sealed class GravemarchGame : IGame
         typeof(FinishPointZombiePositioner),
         typeof(FireWorldBossBehaviour),
         typeof(FlamesBehaviour),
+        typeof(FocusFrame),
         typeof(Freezer),
         typeof(FrozenZombie),
         typeof(GameController),
@@ -114,6 +116,7 @@ public sealed class GravemarchGame : IGame
         typeof(LevelData),
         typeof(LevelInfoFactory),
         typeof(LevelOneTimeUse),
+        typeof(LevelRecords),
         typeof(Lever),
         typeof(LinearPathCreator),
         typeof(LoadingCanvasController),
@@ -125,6 +128,7 @@ public sealed class GravemarchGame : IGame
         typeof(ParticleCollisionsListener),
         typeof(ParticleDetacher),
         typeof(PathWalker),
+        typeof(PauseController),
         typeof(PlantBehaviour),
         typeof(PortalBehaviour),
         typeof(PortalVisuals),
@@ -153,11 +157,18 @@ public sealed class GravemarchGame : IGame
         typeof(UI_AutoShowPanel),
         typeof(UI_BossLabel),
         typeof(UI_BossList),
+        typeof(UI_ConfirmPanel),
+        typeof(UI_EndScreen),
         typeof(UI_LevelInfo),
         typeof(UI_LevelLostPanel),
+        typeof(UI_LevelPopup),
         typeof(UI_LevelProgress),
+        typeof(UI_LevelSelect),
         typeof(UI_LevelWinPanel),
+        typeof(UI_LocalizedText),
+        typeof(UI_PausePanel),
         typeof(UI_ProgressLevelIcon),
+        typeof(UI_SettingsPanel),
         typeof(UI_SkinButtonController),
         typeof(UI_SkinShopAnimation),
         typeof(UI_SkinShopButtonController),
@@ -165,6 +176,7 @@ public sealed class GravemarchGame : IGame
         typeof(UI_SquishingTransform),
         typeof(UI_StarsController),
         typeof(UI_TextShadow),
+        typeof(UI_TitleScreen),
         typeof(UI_UnlockSkinWithStarsPanel),
         typeof(UI_WinStar),
         typeof(UserPreferences),
