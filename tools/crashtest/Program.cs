@@ -3,6 +3,9 @@ using System.Globalization;
 using Gravemarch.Cli;
 using Gravemarch.CrashTest;
 using Gravemarch.Engine;
+using Gravemarch;
+
+RuntimeOptions.UseGameByDefault(GravemarchGame.Instance);
 
 // Child mode: this very program runs the game headless, so the kill hook and the content are the ones under test.
 if (args.Length > 0 && args[0] == "--child")

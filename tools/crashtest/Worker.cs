@@ -217,7 +217,7 @@ internal sealed class Worker
         foreach (var a in new[] { "--child", "--headless", "--seed", "1", "--data-dir", data, "--replay", level.Solution })
             start.ArgumentList.Add(a);
         start.Environment.Remove(AtomicFile.KillAtStepVariable);
-        start.Environment.Remove(DataPaths.OverrideVariable);
+        start.Environment.Remove(GravemarchGame.Instance.Product.DataDirVariable);
         return start;
     }
 
