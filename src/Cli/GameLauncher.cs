@@ -21,6 +21,18 @@ public static class GameLauncher
             Seed = options.Seed ?? Environment.TickCount,
         };
         Log.AddSink(new ConsoleLogSink(LogLevel.Warning));
+        if (options.Solve is not null) return SolveCommand.Run(options, runtimeOptions.ContentRoot, Console.Out, Console.Error);
+        if (options.Runs is not null)
+        {
+            var repeatable = new RuntimeOptions
+            {
+                ContentRoot = runtimeOptions.ContentRoot,
+                DataDirectory = runtimeOptions.DataDirectory,
+                ConfigDirectory = runtimeOptions.ConfigDirectory,
+                Seed = options.Seed ?? Level.LevelSimulator.DEFAULT_SEED,
+            };
+            return RunsCommand.Run(options, repeatable, Console.In, Console.Out, Console.Error);
+        }
         if (options.Level is not null || options.Replay is not null) return LevelRunner.Run(options, runtimeOptions, window);
         if (options.Headless)
         {
