@@ -20,7 +20,7 @@ public sealed class CommandLine
           --level W-L            play level L of world W (from 1); saved progress is not changed by the choice
           --replay FILE          play a recorded input: { "holds": [[down, up], ...] } in seconds from the level's start;
                                  with --headless, print the outcome as one line of JSON
-          --max-seconds N        with --replay, give up after N simulated seconds (default 300)
+          --max-seconds N        with --replay or --runs, give up after N simulated seconds (default 300)
           --solve W-L|all        search for inputs that win level W-L with 3 stars and rate how hard it is; print
                                  one line of JSON and a summary. "all" rates every level and writes docs/levels.md
           --jobs N               with --solve, play N runs side by side (default: one per core)
@@ -30,6 +30,8 @@ public sealed class CommandLine
           --fullscreen           open the window fullscreen (F11 toggles)
           --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
           --reset-progress       remove the player record and exit (asks first unless --headless)
+          --check [PATH]         load every content file under content/ (or PATH), print each problem with its
+                                 file, object, component and field; exit 1 if there are any, 0 if none
         """;
 
     public bool Help { get; private set; }
@@ -68,6 +70,11 @@ public sealed class CommandLine
     public int? Jobs { get; private set; }
 
     public string? Runs { get; private set; }
+
+    public bool Check { get; private set; }
+
+    /// <summary>The content folder <c>--check</c> checks; null for the game's own.</summary>
+    public string? CheckPath { get; private set; }
 
     /// <summary>Parses the arguments; on failure returns null and a message naming the option.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -165,6 +172,11 @@ public sealed class CommandLine
                     o.Runs = Value();
                     if (string.IsNullOrWhiteSpace(o.Runs)) return Fail("--runs needs a file, or - for standard input", out error);
                     break;
+                case "--check":
+                    o.Check = true;
+                    o.CheckPath = Value();
+                    if (o.CheckPath is { Length: 0 }) return Fail("--check takes a content folder or nothing", out error);
+                    break;
                 case "--fullscreen":
                     o.Fullscreen = true;
                     break;
@@ -176,6 +188,7 @@ public sealed class CommandLine
                     return Fail($"unknown option '{args[i]}'", out error);
             }
         }
+        if (o.MaxSeconds is not null && o.Replay is null) return Fail("--max-seconds goes with --replay", out error);
         return o;
     }
 

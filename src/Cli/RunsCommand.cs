@@ -5,8 +5,8 @@ namespace Gravemarch.Cli;
 
 /// <summary>
 /// <c>--headless --level W-L --runs FILE</c>: plays many inputs on one level in one process, one line in, one
-/// line out, in order. A bad line is answered with an error line and the rest still run. The solver's
-/// worker processes speak this too.
+/// line out, in order. A bad line is answered with an error line and the rest still run. Many of these
+/// side by side (one per core) sample a level fast from a script.
 /// </summary>
 public static class RunsCommand
 {

@@ -14,14 +14,14 @@ public static class SolveCommand
 {
     public const string TABLE_FILE = "docs/levels.md";
 
-    /// <summary>Makes the pool a level's runs are played on: worker processes for the program, in-process for tests.</summary>
+    /// <summary>Makes the pool a level's runs are played on.</summary>
     public delegate ILevelRunPool PoolFactory(LevelId level, int seed, string contentRoot);
 
     public static int Run(CommandLine options, string contentRoot, TextWriter output, TextWriter errors, PoolFactory? pools = null, SolverOptions? solver = null)
     {
         var seed = options.Seed ?? LevelSimulator.DEFAULT_SEED;
         var jobs = options.Jobs ?? Environment.ProcessorCount;
-        pools ??= (level, s, root) => jobs <= 1 ? new SerialRunPool(level, s, root) : new ProcessRunPool(level, jobs, s, root);
+        pools ??= (level, s, root) => jobs <= 1 ? new SerialRunPool(level, s, root) : new ParallelRunPool(level, jobs, s, root);
         var worlds = LevelCatalogue.Read(contentRoot);
         var all = worlds.SelectMany(w => w).ToList();
         List<ShippedLevel> chosen;
@@ -47,7 +47,7 @@ public static class SolveCommand
                 using var pool = pools(level.Id, seed, contentRoot);
                 report = new LevelSolver(pool, solver).Solve(level.Solution);
             }
-            catch (Exception e) when (e is InvalidOperationException or IOException or System.ComponentModel.Win32Exception)
+            catch (Exception e) when (e is AggregateException or IOException or UnauthorizedAccessException)
             {
                 errors.WriteLine($"gravemarch: {level.Id} could not be solved: {e.Message}");
                 return 1;

@@ -154,7 +154,7 @@ internal sealed class ContentLoader
         Try(w, "scale", () =>
         {
             if (!node.TryGetProperty("scale", out var v)) return;
-            obj.Transform.LocalScale = v.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector2(v.GetSingle()) : ValueReader.ReadVector2(v);
+            obj.Transform.LocalScale = v.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector2(ValueReader.ReadFloat(v)) : ValueReader.ReadVector2(v);
         });
         Try(w, "tag", () =>
         {
@@ -263,7 +263,11 @@ internal sealed class ContentLoader
                 continue;
             }
             var w = where with { Field = p.Name };
-            Try(w, p.Name, () => Read(p.Value, f.FieldType, owner, w, v => f.SetValue(target, v)));
+            Try(w, p.Name, () => Read(p.Value, f.FieldType, owner, w, v =>
+            {
+                ContentBounds.CheckField(f, v);
+                f.SetValue(target, v);
+            }));
         }
     }
 
@@ -404,7 +408,7 @@ internal sealed class ContentLoader
                 {
                     JsonValueKind.True => true,
                     JsonValueKind.False => false,
-                    JsonValueKind.Number => arg.GetDouble(),
+                    JsonValueKind.Number => ContentBounds.Within(arg.GetDouble()),
                     JsonValueKind.String => arg.GetString(),
                     JsonValueKind.Object when arg.TryGetProperty("ref", out var r) && r.ValueKind == JsonValueKind.String => null,
                     _ => throw new ContentException("a callback argument is a bool, number, string or { \"ref\": path }"),

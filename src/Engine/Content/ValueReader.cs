@@ -38,13 +38,13 @@ internal static class ValueReader
         if (type == typeof(int))
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var i)) throw new ContentException("must be a whole number");
-            value = i;
+            value = (int)ContentBounds.Within(i);
             return true;
         }
         if (type == typeof(long))
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt64(out var l)) throw new ContentException("must be a whole number");
-            value = l;
+            value = (long)ContentBounds.Within(l);
             return true;
         }
         if (type == typeof(float))
@@ -64,7 +64,8 @@ internal static class ValueReader
                 value = ev;
                 return true;
             }
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n))
+            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n)
+                && (Enum.IsDefined(type, Enum.ToObject(type, n)) || type.IsDefined(typeof(FlagsAttribute), false)))
             {
                 value = Enum.ToObject(type, n);
                 return true;
@@ -112,7 +113,7 @@ internal static class ValueReader
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                JsonValueKind.Number => e.GetDouble(),
+                JsonValueKind.Number => ContentBounds.Within(e.GetDouble()),
                 JsonValueKind.String => e.GetString(),
                 JsonValueKind.Null => null,
                 _ => throw new ContentException("must be a bool, number or text"),
@@ -125,9 +126,7 @@ internal static class ValueReader
     public static float ReadFloat(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Number) throw new ContentException("must be a number");
-        var v = e.GetDouble();
-        if (!double.IsFinite(v)) throw new ContentException("must be a finite number");
-        return (float)v;
+        return (float)ContentBounds.Within(e.GetDouble());
     }
 
     public static Vector2 ReadVector2(JsonElement e)

@@ -72,11 +72,21 @@ public sealed class GameController : Component
         }
         GameplayActions.OnLevelLoaded?.Invoke();
         startPoint = SceneObject.FindObjectOfType<StartPoint>();
+        if (levelLayout is not null) StartRoutine(LeaveIfNoZombie());
         if (Progress?.CurrentAbsoluteLevel == 0)
         {
             hintController?.SceneObject.SetActive(true);
             skinShopButton?.SetActive(false);
         }
+    }
+
+    // A layout without a crowd can be neither won nor lost: wait on the closing screen, progress untouched.
+    private IEnumerator LeaveIfNoZombie()
+    {
+        yield return null;
+        if (gameFinished || SceneObject.FindObjectsOfType<ZombieController>().Length > 0) yield break;
+        Log.Error("[Level] The current level spawns no zombie, so it could never end; showing the closing screen instead.");
+        LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
     }
 
     public void OnZombieReachFinishPoint(ZombieController zombie)
@@ -89,7 +99,7 @@ public sealed class GameController : Component
     {
         if (GameplayActions.OnLevelProgressChanged is not null && startPoint is not null && zombiesController is not null)
         {
-            GameplayActions.OnLevelProgressChanged((float)zombiesController.ZombiesAlive / (float)startPoint.spawnZombiesNumber);
+            GameplayActions.OnLevelProgressChanged((float)zombiesController.ZombiesAlive / (float)Math.Max(1, startPoint.spawnZombiesNumber));
         }
         CheckForGameFinish();
     }
@@ -124,7 +134,8 @@ public sealed class GameController : Component
     public void OnRestartLevel() => LoadingCanvasController.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
 
     /// <summary>Stars for a win: the floor of three times the share of spawned zombies still alive.</summary>
-    public static int Score(int alive, int spawned) => (int)MathF.Floor((float)alive / (float)spawned * 3f);
+    public static int Score(int alive, int spawned)
+        => spawned <= 0 ? 0 : Math.Clamp((int)MathF.Floor((float)alive / (float)spawned * 3f), 0, 3);
 
     public IEnumerator SpawnWinPanel()
     {
@@ -150,18 +161,17 @@ public sealed class GameController : Component
         }
         else
         {
+            // Stars and money are saved with the move to the next level, in one write: a kill in between
+            // would otherwise leave the level to be won, and paid, again.
             var prefs = UserPreferences.instance;
-            if (prefs is not null)
-            {
-                prefs.playerData.starsCount += score;
-                prefs.Save();
-            }
+            if (prefs is not null) prefs.playerData.starsCount += score;
             PlayerCurrency.AddMoney(LEVEL_MONEY);
             endGamePanelFactory?.CreateWinPanel(progress?.CurrentLevel ?? 0, currentWorld?.levels.Count ?? 0,
                 progress?.CurrentAbsoluteLevel ?? 0, score, LEVEL_MONEY);
         }
         if (progress is not null) AnalyticsController.OnLevelFinished(progress.CurrentWorld, progress.CurrentLevel);
-        progress?.OnLevelCompleted(worldsData);
+        if (progress is not null) progress.OnLevelCompleted(worldsData);
+        else UserPreferences.instance?.Save();
     }
 
     public IEnumerator SpawnLosePanel()

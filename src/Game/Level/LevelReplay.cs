@@ -11,6 +11,9 @@ namespace Gravemarch.Level;
 /// </summary>
 public sealed class LevelReplay
 {
+    /// <summary>The largest replay file read: far above any recorded solution, far below what could exhaust memory.</summary>
+    public const int MAX_FILE_BYTES = 1 << 20;
+
     public LevelReplay(IReadOnlyList<(double Down, double Up)> holds, string? idea = null)
     {
         Holds = holds;
@@ -90,7 +93,23 @@ public sealed class LevelReplay
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Read at most one byte past the limit, so a device or a huge file is refused without filling memory.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new byte[MAX_FILE_BYTES + 1];
+            var length = 0;
+            int n;
+            while (length < buffer.Length && (n = stream.Read(buffer, length, buffer.Length - length)) > 0) length += n;
+            if (length > MAX_FILE_BYTES)
+            {
+                error = $"'{path}' is larger than {MAX_FILE_BYTES / 1024} KiB; a replay is a short list of presses";
+                return null;
+            }
+            text = new System.Text.UTF8Encoding(false, true).GetString(buffer, 0, length).TrimStart('\uFEFF');
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            error = $"'{path}' is not UTF-8 text";
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -7,18 +7,26 @@ public static class GameLanguage
 {
     public const SystemLanguage _systemLanguageToTests = SystemLanguage.English;
 
-    public static SystemLanguage currentDeviceLanguageSystem;
+    private sealed class RunState
+    {
+        public SystemLanguage Current;
+        public bool IsTestLanguage = true;
+        public SystemLanguage[] Available = [SystemLanguage.Polish];
+        public Func<SystemLanguage> Source = DeviceLanguage.Query;
+    }
 
-    /// <summary>While on, every device gets English; it is switched on when the class is first used.</summary>
-    public static bool _isTestLanguage = true;
+    private static RunState Run => Runtime.Current.Service<RunState>();
+
+    public static SystemLanguage currentDeviceLanguageSystem { get => Run.Current; set => Run.Current = value; }
+
+    /// <summary>While on, every device gets English; each run starts with it on.</summary>
+    public static bool _isTestLanguage { get => Run.IsTestLanguage; set => Run.IsTestLanguage = value; }
 
     /// <summary>The languages accepted besides the default English.</summary>
-    public static SystemLanguage[] availableLanguages = [SystemLanguage.Polish];
+    public static SystemLanguage[] availableLanguages { get => Run.Available; set => Run.Available = value; }
 
     /// <summary>Where the device language comes from; tests put a fixed answer here.</summary>
-    public static Func<SystemLanguage> DeviceLanguageSource = DeviceLanguage.Query;
-
-    static GameLanguage() => Runtime.RegisterStaticReset(Reset);
+    public static Func<SystemLanguage> DeviceLanguageSource { get => Run.Source; set => Run.Source = value; }
 
     public static SystemLanguage GetSystemLanguageForDevice()
     {
@@ -31,12 +39,4 @@ public static class GameLanguage
     }
 
     public static bool IsAvailable(SystemLanguage language) => Array.IndexOf(availableLanguages, language) >= 0;
-
-    private static void Reset()
-    {
-        _isTestLanguage = true;
-        currentDeviceLanguageSystem = default;
-        availableLanguages = [SystemLanguage.Polish];
-        DeviceLanguageSource = DeviceLanguage.Query;
-    }
 }

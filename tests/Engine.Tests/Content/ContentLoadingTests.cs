@@ -58,6 +58,10 @@ public sealed class ContentLoadingTests : IDisposable
         { """{ "children": [ { "name": "A", "layer": "Lava" } ] }""", "A.layer", "unknown layer" },
         { """{ "children": [ { "name": "A", "template": "Prefabs/Ghost" } ] }""", "A", "could not be loaded" },
         { """{ "children": [ { "name": "A" ] }""", "Scenes/Bad.json", "not valid JSON" },
+        { """{ "children": [ { "name": "A", "components": [ { "type": "Part", "count": 2000000 } ] } ] }""", "A > Part.count", "between -1000000 and 1000000" },
+        { """{ "children": [ { "name": "A", "components": [ { "type": "Part", "speed": 1e300 } ] } ] }""", "A > Part.speed", "between -1000000 and 1000000" },
+        { """{ "children": [ { "name": "A", "position": [1e9, 0] } ] }""", "A.position", "between -1000000 and 1000000" },
+        { """{ "children": [ { "name": "A", "components": [ { "type": "Part", "mood": 7 } ] } ] }""", "A > Part.mood", "must be one of Calm, Angry" },
     };
 
     [Theory]

@@ -44,7 +44,7 @@ public static class LevelRules
             {
                 var free = m.NoInput.ThreeStars ? "no input wins 3 stars" : m.HoldAll.ThreeStars ? "holding all the way wins 3 stars" : null;
                 verdicts.Add(new RuleVerdict(m.Level, LevelRule.NoFreeWin, free is null,
-                    free ?? $"no input: {m.NoInput.Outcome}, holding all the way: {m.HoldAll.Outcome} with {m.HoldAll.Stars} stars"));
+                    free ?? $"no input: {Said(m.NoInput)}; holding all the way: {Said(m.HoldAll)}"));
                 verdicts.Add(new RuleVerdict(m.Level, LevelRule.RandomShare, m.RandomShare <= MAX_RANDOM_SHARE + 1e-9,
                     $"{m.SampleThreeStars} of {m.SampleSize} random inputs win 3 stars (at most {MAX_RANDOM_SHARE * 100:0}%)"));
             }
@@ -52,6 +52,13 @@ public static class LevelRules
         verdicts.AddRange(JudgeRamp(world));
         return verdicts;
     }
+
+    private static string Said(LevelRunResult r) => r.Outcome switch
+    {
+        LevelRunResult.DIED => string.Create(CultureInfo.InvariantCulture, $"a zombie dies at {r.Seconds:0.##} s"),
+        "won" => $"won with {r.Stars} stars",
+        _ => string.Create(CultureInfo.InvariantCulture, $"{r.Outcome} at {r.Seconds:0.##} s"),
+    };
 
     private static RuleVerdict JudgeSolution(LevelMeasure m)
     {

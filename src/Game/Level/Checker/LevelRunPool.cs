@@ -44,3 +44,64 @@ public sealed class SerialRunPool : ILevelRunPool
 
     public void Dispose() => simulator.Dispose();
 }
+
+/// <summary>
+/// Runs side by side on threads, one simulator each. Every run owns its engine (the current run is per thread
+/// of control), so runs on two threads never see each other.
+/// </summary>
+public sealed class ParallelRunPool : ILevelRunPool
+{
+    private readonly LevelSimulator[] simulators;
+
+    public ParallelRunPool(LevelId level, int width, int seed = LevelSimulator.DEFAULT_SEED, string? contentRoot = null)
+    {
+        Level = level;
+        simulators = new LevelSimulator[Math.Max(1, width)];
+        for (var i = 0; i < simulators.Length; i++) simulators[i] = new LevelSimulator(level, seed, contentRoot);
+    }
+
+    public LevelId Level { get; }
+
+    public int Width => simulators.Length;
+
+    public int Runs => simulators.Sum(s => s.Runs);
+
+    public IReadOnlyList<LevelRunResult> RunAll(IReadOnlyList<LevelRunRequest> requests)
+    {
+        var results = new LevelRunResult[requests.Count];
+        if (requests.Count == 0) return results;
+        var next = -1;
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        var threads = new List<Thread>();
+        for (var w = 0; w < Math.Min(simulators.Length, requests.Count); w++)
+        {
+            var simulator = simulators[w];
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    for (var i = Interlocked.Increment(ref next); i < requests.Count; i = Interlocked.Increment(ref next))
+                    {
+                        var r = requests[i];
+                        results[i] = simulator.Run(r.Input, r.MaxSeconds, r.StopAtFirstDeath);
+                    }
+                }
+                catch (Exception e)
+                {
+                    failures.Enqueue(e);
+                    Interlocked.Exchange(ref next, requests.Count);
+                }
+            }, 16 * 1024 * 1024) { IsBackground = true, Name = "level run " + w };
+            threads.Add(thread);
+            thread.Start();
+        }
+        foreach (var t in threads) t.Join();
+        if (!failures.IsEmpty) throw new AggregateException("A level run failed.", failures);
+        return results;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in simulators) s.Dispose();
+    }
+}

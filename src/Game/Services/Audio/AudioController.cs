@@ -14,7 +14,17 @@ public sealed class AudioController : Component
     public const float ON_DECIBELS = 0f;
     public const float OFF_DECIBELS = -80f;
 
-    public static AudioController? instance { get; private set; }
+    private sealed class RunState
+    {
+        public AudioController? Instance;
+    }
+
+    /// <summary>The run's one controller, once its first scene has woken it.</summary>
+    public static AudioController? instance
+    {
+        get => Runtime.Current.Service<RunState>().Instance;
+        private set => Runtime.Current.Service<RunState>().Instance = value;
+    }
 
     public AudioMixer? audioMixer;
     public AudioSource? backgroundMusic;
@@ -27,8 +37,6 @@ public sealed class AudioController : Component
     private Routine? musicCoroutine;
 
     private bool duplicate;
-
-    static AudioController() => Runtime.RegisterStaticReset(() => instance = null);
 
     public bool IsMusicMuted => musicVolume == OFF_DECIBELS;
 

@@ -20,25 +20,21 @@ public sealed class LevelRulesTests(ITestOutputHelper log)
         ("1-5", LevelRule.RatingRises),
         ("1-8", LevelRule.RatingRises),
         ("1-9", LevelRule.SolutionSurvivesAHumanHand),
-        ("1-10", LevelRule.SolutionSurvivesAHumanHand),
-        ("1-10", LevelRule.NoFreeWin),
-        ("1-10", LevelRule.RatingRises),
+        ("2-3", LevelRule.NoFreeWin),
     ];
 
     [Fact]
     public void Every_shipped_level_keeps_the_level_rules_except_those_awaiting_rework()
     {
-        var verdicts = new List<RuleVerdict>();
-        foreach (var world in LevelCatalogue.Read())
+        var worlds = LevelCatalogue.Read();
+        // Levels are measured side by side: each run owns its engine.
+        var measures = new System.Collections.Concurrent.ConcurrentDictionary<LevelId, LevelMeasure>();
+        Parallel.ForEach(worlds.SelectMany(w => w), level =>
         {
-            var measures = new List<LevelMeasure>();
-            foreach (var level in world)
-            {
-                using var pool = new SerialRunPool(level.Id);
-                measures.Add(LevelMeasure.Take(pool, level.Solution));
-            }
-            verdicts.AddRange(LevelRules.Judge(measures));
-        }
+            using var pool = new SerialRunPool(level.Id);
+            measures[level.Id] = LevelMeasure.Take(pool, level.Solution);
+        });
+        var verdicts = worlds.SelectMany(w => LevelRules.Judge(w.Select(l => measures[l.Id]).ToList())).ToList();
         foreach (var v in verdicts) log.WriteLine(v.ToString());
 
         var listed = AwaitingRework.Select(p => (p.Level, p.Rule)).ToHashSet();

@@ -9,6 +9,8 @@ using Gravemarch.Level.Checker;
 namespace Gravemarch.Game.Tests.Level.Checker;
 
 /// <summary>The in-process runner gives what the command line gives, run after run.</summary>
+// With the command line's own tests: those count the scratch folders level runs leave in the temporary folder.
+[Collection(nameof(LevelRunner))]
 public sealed class LevelSimulatorTests
 {
     public static TheoryData<string> ShippedLevels()
@@ -53,6 +55,18 @@ public sealed class LevelSimulatorTests
         Assert.Equal(before, after);
         Assert.NotEqual(before.Outcome, other.Outcome);
         Assert.Equal(3, simulator.Runs);
+    }
+
+    [Fact]
+    public void Runs_side_by_side_on_threads_give_what_one_after_another_gives()
+    {
+        var level = LevelCatalogue.Read()[0][3];
+        var inputs = RandomInputs.Sample(12, 20).Append(level.Solution!).Select(i => new LevelRunRequest(i, 30)).ToList();
+        using var serial = new SerialRunPool(level.Id);
+        using var parallel = new ParallelRunPool(level.Id, 4);
+
+        Assert.Equal(serial.RunAll(inputs), parallel.RunAll(inputs));
+        Assert.Equal(inputs.Count, parallel.Runs);
     }
 
     [Fact]
