@@ -35,7 +35,6 @@ public sealed class BossEnemy : EnemyController
 
     protected override void Start()
     {
-        OnHealthChanged.Check(SceneObject.Path + " (BossEnemy)");
         currentHealth = maxHealth;
         if (entity is not null && !listening)
         {

@@ -34,10 +34,12 @@ public static class LevelReplayRun
         return Play(host, replay, maxSeconds, level.ToString(), afterOutcome, stopAtFirstDeath);
     }
 
-    /// <summary>Starts from the loading scene and plays the saved current level, saving as the game does.</summary>
+    /// <summary>Starts from the loading scene and plays the saved current level as the title's Continue does, saving as the game does.</summary>
     public static LevelRunResult PlayFromStart(HeadlessHost host, string loadingScene, LevelReplay? replay, double maxSeconds = DEFAULT_MAX_SECONDS)
     {
         SceneManager.LoadScene(loadingScene);
+        if (host.RunUntil(() => SceneObject.FindObjectOfType<Front.UI_TitleScreen>() is not null, 10f))
+            SceneObject.FindObjectOfType<Front.UI_TitleScreen>()!.Continue();
         return Play(host, replay, maxSeconds, null, AFTER_OUTCOME, stopAtFirstDeath: false);
     }
 

@@ -18,6 +18,18 @@ public sealed class LanguageController : Singleton<LanguageController>
     [NonSerialized]
     private IniFile? languageFile;
 
+    private sealed class RunState
+    {
+        public Action? OnLanguageChanged;
+    }
+
+    /// <summary>Raised after another language's file has been opened, so screen texts can look themselves up again.</summary>
+    public static Action? OnLanguageChanged
+    {
+        get => Runtime.Current.Service<RunState>().OnLanguageChanged;
+        set => Runtime.Current.Service<RunState>().OnLanguageChanged = value;
+    }
+
     protected override void Awake() => Initialize();
 
     /// <summary>Chooses the language again and reopens its file.</summary>
@@ -40,6 +52,7 @@ public sealed class LanguageController : Singleton<LanguageController>
         gameLanguageString = lang.ToString();
         Log.Info(LanguageLogPrefix + gameLanguageString);
         OpenLanguageFile();
+        OnLanguageChanged?.Invoke();
     }
 
     public void CloseCurrentLanguageFile()

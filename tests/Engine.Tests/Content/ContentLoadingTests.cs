@@ -71,13 +71,88 @@ public sealed class ContentLoadingTests : IDisposable
         fx.Write("Scenes/Bad.json", json);
         using var log = Log.Capture();
         var op = fx.Host.LoadScene("Bad");
-        Assert.False(op.Succeeded);
+        // Only a file that is not JSON loads nothing; otherwise what is sound loads.
+        Assert.Equal(what != "not valid JSON", op.Succeeded);
         var errors = fx.Host.Runtime.Resources.Check("Scenes/Bad");
         var line = Assert.Single(errors).ToString();
         Assert.StartsWith("Scenes/Bad.json", line);
         Assert.Contains(where, line);
         Assert.Contains(what, line);
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(what));
+    }
+
+    [Fact]
+    public void A_file_with_errors_reports_every_one_and_keeps_what_is_sound()
+    {
+        fx.Write("Prefabs/Half.json", """
+            { "name": "Half", "components": [ { "type": "Part", "count": 4, "speed": "fast" } ] }
+            """);
+        fx.Write("Scenes/Mixed.json", """
+            { "children": [
+                { "name": "A", "components": [
+                    { "type": "Part", "count": 2, "speed": 1.5, "nope": 1,
+                      "onFire": [ { "target": "../B", "call": "Fire" }, { "target": "../B", "call": "Explode" },
+                                  { "target": "../B", "call": "FireWith", "arg": 0.5 } ],
+                      "onCount": [ { "target": "../B", "call": "Count" }, { "target": "../B", "call": "Tally" } ] },
+                    { "type": "Nonexistent" } ] },
+                { "name": "B", "components": [ { "type": "Part" } ] },
+                { "name": "C", "template": "Prefabs/Half", "set": { "Part": { "enabled": "yes", "label": "c" } } } ] }
+            """);
+
+        var errors = fx.Host.Runtime.Resources.Check("Scenes/Mixed").Select(e => e.ToString()).ToList();
+        Assert.Equal(
+        [
+            "Scenes/Mixed.json: Mixed/A > Part.nope: Part has no field 'nope'",
+            "Scenes/Mixed.json: Mixed/A > Nonexistent: unknown component type",
+            "Prefabs/Half.json: Half > Part.speed: must be a number",
+            "Scenes/Mixed.json: Mixed/C > Part.enabled: must be true or false",
+            "Scenes/Mixed.json: Mixed/A > Part.onFire: '../B' has no public operation 'Explode' without arguments",
+            "Scenes/Mixed.json: Mixed/A > Part.onCount[1]: 'Mixed/B' has no public operation 'Tally' taking Int32 or nothing",
+        ], errors);
+
+        using var log = Log.Capture();
+        Assert.True(fx.Host.LoadScene("Mixed").Succeeded);
+        var a = SceneObject.Find("A")!.GetComponent<Part>()!;
+        var b = SceneObject.Find("B")!.GetComponent<Part>()!;
+        var c = SceneObject.Find("C")!.GetComponent<Part>()!;
+        Assert.Equal((2, 1.5f), (a.count, a.speed));
+        Assert.Equal((4, 0f, "c", true), (c.count, c.speed, c.label, c.Enabled));
+        Assert.Equal((2, 1), (a.onFire.entries.Count, a.onCount.entries.Count));
+        a.onFire.Invoke();
+        a.onCount.Invoke(7);
+        Assert.Equal((1, 0.5f, 7), (b.fired, b.lastArg, b.lastCount));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Tally") && !l.Message.StartsWith("Scenes/Mixed.json"));
+    }
+
+    [Theory]
+    [InlineData("2.7", "takes a whole number (Int32); 2.7 is not one")]
+    [InlineData("\"two\"", "has no public operation 'Count' taking String")]
+    public void A_callback_argument_that_does_not_fit_is_an_error_at_load_not_a_rounding(string arg, string message)
+    {
+        fx.Write("Scenes/Args.json", $$"""
+            { "children": [ { "name": "A", "components": [ { "type": "Part", "onFire": [ { "target": ".", "call": "Count", "arg": {{arg}} } ] } ] } ] }
+            """);
+        var line = Assert.Single(fx.Host.Runtime.Resources.Check("Scenes/Args")).ToString();
+        Assert.StartsWith("Scenes/Args.json: Args/A > Part.onFire: ", line);
+        Assert.Contains(message, line);
+    }
+
+    [Fact]
+    public void An_instantiated_copy_keeps_the_bindings_of_its_template()
+    {
+        fx.Write("Prefabs/Pair.json", """
+            { "name": "Pair", "components": [ { "type": "Part", "onCount": [ { "target": "Other", "call": "Count" } ],
+                                                "onFire": [ { "target": "Other", "call": "FireWith", "arg": 3 } ] } ],
+              "children": [ { "name": "Other", "components": [ { "type": "Part" } ] } ] }
+            """);
+        var template = fx.Host.Runtime.Resources.LoadTemplate("Prefabs/Pair")!;
+        var copy = SceneObject.Instantiate(template);
+        var part = copy.GetComponent<Part>()!;
+        var other = copy.Transform.Find("Other")!.SceneObject.GetComponent<Part>()!;
+        part.onCount.Invoke(5);
+        part.onFire.Invoke();
+        Assert.Equal((5, 3f), (other.lastCount, other.lastArg));
+        Assert.Equal((0, 0f), (template.Transform.Find("Other")!.SceneObject.GetComponent<Part>()!.lastCount, template.Transform.Find("Other")!.SceneObject.GetComponent<Part>()!.lastArg));
     }
 
     [Fact]

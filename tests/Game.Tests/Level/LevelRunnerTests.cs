@@ -43,6 +43,7 @@ public sealed class LevelRunnerTests : IDisposable
             r.GetProperty("stars").GetInt32(), r.GetProperty("alive").GetInt32(), r.GetProperty("spawned").GetInt32()));
         Assert.InRange(r.GetProperty("seconds").GetDouble(), 1, 20);
         Assert.False(File.Exists(folder.File("userPreferences.dat")));
+        Assert.False(File.Exists(folder.File("levelRecords.json")));
     }
 
     [Fact]
@@ -52,6 +53,8 @@ public sealed class LevelRunnerTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("\"level\":\"1-1\",\"outcome\":\"won\"", output);
         Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // The win also keeps the level's best, as the game does.
+        Assert.Equal(3, new Gravemarch.Front.LevelRecordsFile(folder.File("levelRecords.json")).Read()[new Gravemarch.Level.LevelId(1, 1)].Stars);
 
         (code, output, _) = Run("--headless", "--replay", Solution(2));
         Assert.Contains("\"level\":\"1-2\",\"outcome\":\"won\"", output);
