@@ -47,6 +47,7 @@ public static class ContentCheckCommand
             using var log = Log.Capture();
             using (var host = new HeadlessHost(new RuntimeOptions
             {
+                Game = GravemarchGame.Instance,
                 ContentRoot = root,
                 DataDirectory = scratch,
                 ConfigDirectory = scratch,

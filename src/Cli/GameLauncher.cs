@@ -6,7 +6,7 @@ namespace Gravemarch.Cli;
 /// <summary>Sets up a run from the options and drives it until it ends.</summary>
 public static class GameLauncher
 {
-    public const string FirstScene = "Loading";
+    public static string FirstScene => GravemarchGame.Instance.FirstScene;
     public const int DefaultHeadlessFrames = 600;
     public const int DefaultScreenshotFrames = 60;
 
@@ -14,7 +14,7 @@ public static class GameLauncher
 
     public static int Run(CommandLine options, IWindowRunner? window, TextWriter errors)
     {
-        var (data, config) = DataPaths.Resolve(options.DataDir);
+        var (data, config) = DataPaths.Resolve(GravemarchGame.Instance.Product, options.DataDir);
         foreach (var folder in new[] { data, config }.Distinct())
         {
             var problem = PrepareFolder(folder);
@@ -24,6 +24,7 @@ public static class GameLauncher
         }
         var runtimeOptions = new RuntimeOptions
         {
+            Game = GravemarchGame.Instance,
             ContentRoot = ContentRoot.Find(),
             DataDirectory = data,
             ConfigDirectory = config,

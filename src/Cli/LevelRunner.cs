@@ -30,6 +30,7 @@ public static class LevelRunner
         {
             runtimeOptions = new RuntimeOptions
             {
+                Game = GravemarchGame.Instance,
                 ContentRoot = runtimeOptions.ContentRoot,
                 DataDirectory = scratch,
                 ConfigDirectory = runtimeOptions.ConfigDirectory,
@@ -86,6 +87,7 @@ public static class LevelRunner
             using var cleanup = new FolderRemoval(probeFolder);
             using var probe = new HeadlessHost(new RuntimeOptions
             {
+                Game = GravemarchGame.Instance,
                 ContentRoot = contentRoot ?? ContentRoot.Find(),
                 DataDirectory = probeFolder,
                 ConfigDirectory = probeFolder,

@@ -8,7 +8,7 @@ public static class ResetProgressCommand
 {
     public static int Run(CommandLine options, TextReader input, TextWriter output, TextWriter error)
     {
-        var (data, _) = DataPaths.Resolve(options.DataDir);
+        var (data, _) = DataPaths.Resolve(GravemarchGame.Instance.Product, options.DataDir);
         var files = ProgressReset.FilesIn(data);
         if (files.Count == 0)
         {

@@ -41,7 +41,7 @@ public sealed class WindowHost : IDisposable
         // Raylib reports its own failures as errors; its warnings (glyph metrics and the like) are noise here.
         SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        InitWindow(Math.Max(options.Width, 90), Math.Max(options.Height, 160), WindowOptions.Title);
+        InitWindow(Math.Max(options.Width, 90), Math.Max(options.Height, 160), options.Title.Length > 0 ? options.Title : runtime.Options.Product.Name);
         if (!IsWindowReady())
         {
             Log.Error("The game window could not be opened (no usable display or graphics driver); run with --headless.");

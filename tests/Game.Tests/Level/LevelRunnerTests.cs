@@ -21,7 +21,7 @@ public sealed class LevelRunnerTests : IDisposable
     {
         var options = CommandLine.Parse(["--data-dir", folder.Path, .. args], out var problem);
         Assert.True(options is not null, problem);
-        var (data, config) = DataPaths.Resolve(options.DataDir);
+        var (data, config) = DataPaths.Resolve(GravemarchGame.Instance.Product, options.DataDir);
         var runtime = new RuntimeOptions { ContentRoot = ContentRoot.Find(), DataDirectory = data, ConfigDirectory = config, Seed = 1 };
         var output = new StringWriter();
         var errors = new StringWriter();
