@@ -39,6 +39,7 @@ public static class GameLauncher
             {
                 var repeatable = new RuntimeOptions
                 {
+                    Game = GravemarchGame.Instance,
                     ContentRoot = runtimeOptions.ContentRoot,
                     DataDirectory = runtimeOptions.DataDirectory,
                     ConfigDirectory = runtimeOptions.ConfigDirectory,

@@ -26,6 +26,7 @@ public sealed class LevelSimulator : IDisposable
         Directory.CreateDirectory(folder);
         options = new RuntimeOptions
         {
+            Game = GravemarchGame.Instance,
             ContentRoot = contentRoot ?? Engine.Content.ContentRoot.Find(),
             DataDirectory = folder,
             ConfigDirectory = folder,

@@ -35,7 +35,7 @@ public static class LevelCatalogue
         var worlds = new List<IReadOnlyList<ShippedLevel>>();
         try
         {
-            using var host = new HeadlessHost(new RuntimeOptions { ContentRoot = contentRoot, DataDirectory = folder, ConfigDirectory = folder, Seed = 0, LogToFile = false });
+            using var host = new HeadlessHost(new RuntimeOptions { Game = GravemarchGame.Instance, ContentRoot = contentRoot, DataDirectory = folder, ConfigDirectory = folder, Seed = 0, LogToFile = false });
             var all = Resources.Load<AllWorldsData>(AllWorldsData.PATH);
             if (all is null) return worlds;
             foreach (var world in all.worldDatas)

@@ -33,7 +33,7 @@ public sealed class LevelSimulatorTests
         using var folder = new TempFolder();
         var options = CommandLine.Parse(["--headless", "--seed", "0", "--level", name, "--replay", file, "--data-dir", folder.Path], out var problem)!;
         Assert.True(options is not null, problem);
-        var (data, config) = DataPaths.Resolve(options.DataDir);
+        var (data, config) = DataPaths.Resolve(GravemarchGame.Instance.Product, options.DataDir);
         var output = new StringWriter();
         var code = LevelRunner.Run(options, new RuntimeOptions { ContentRoot = ContentRoot.Find(), DataDirectory = data, ConfigDirectory = config, Seed = 0 }, output, new StringWriter());
         Assert.Equal(0, code);
