@@ -199,6 +199,7 @@ public sealed class UI_SettingsPanel : MenuScreen
         {
             Log.Error("[Settings] The player record could not be removed: " + ex.Message);
         }
+        // The bests file went with the reset above; forget the run's copy too.
         LevelRecords.instance?.Clear();
         if (prefs is not null)
         {
