@@ -17,7 +17,7 @@ public static class ResetProgressCommand
         }
         if (!options.Headless)
         {
-            output.Write($"Remove the player record in {data}? All progress, stars, money and skins are lost. [y/N] ");
+            output.Write($"Remove the player record in {data}? All progress, stars, money, skins and level bests are lost. [y/N] ");
             var answer = input.ReadLine()?.Trim();
             if (!string.Equals(answer, "y", StringComparison.OrdinalIgnoreCase)
                 && !string.Equals(answer, "yes", StringComparison.OrdinalIgnoreCase))

@@ -24,5 +24,14 @@ public sealed class RaylibInputBackend : IInputBackend
         state.SetKey(Key.LeftShift, IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift));
         state.SetKey(Key.Enter, IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter));
         state.WindowFocused = IsWindowFocused();
+        // A tap shorter than a frame is down and up again before the poll: the queue of presses still has it.
+        for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        {
+            foreach (var (key, rl) in keys)
+            {
+                if ((int)rl == k) state.SetKey(key, true);
+            }
+            if (k == (int)KeyboardKey.KpEnter) state.SetKey(Key.Enter, true);
+        }
     }
 }

@@ -55,6 +55,8 @@ public abstract class MenuScreen : Component, IUpdatable
     protected void AddItem(Selectable item, Action<int>? adjust = null)
     {
         items.Add((item, adjust));
+        // A click moves the focus too, so keys go on from where the mouse was.
+        if (item is Button b) b.onClick.AddListener(() => SetFocus(item));
         if (focus < 0) SetFocus(items.Count - 1);
     }
 

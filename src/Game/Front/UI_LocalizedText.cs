@@ -40,6 +40,14 @@ public sealed class UI_LocalizedText : Component
         target.text = Lookup(sectionName, args);
     }
 
+    /// <summary>The translated format of <paramref name="id"/>, or <paramref name="fallback"/> when the language file lacks it.</summary>
+    public static string Format(string id, string fallback)
+    {
+        var language = LanguageController.instance;
+        var text = language?.HasString(id) == true ? language.GetStringWithNewLinesAndSpaces(id) : "";
+        return text.Length > 0 && text.Contains("{0}", StringComparison.Ordinal) ? text : fallback;
+    }
+
     /// <summary>The translated text of <paramref name="id"/> with its marks applied and the values put in.</summary>
     public static string Lookup(string id, params object[] values)
     {

@@ -199,6 +199,7 @@ public sealed class UI_SettingsPanel : MenuScreen
         {
             Log.Error("[Settings] The player record could not be removed: " + ex.Message);
         }
+        // The bests file went with the reset above; forget the run's copy too.
         LevelRecords.instance?.Clear();
         if (prefs is not null)
         {
@@ -213,6 +214,8 @@ public sealed class UI_SettingsPanel : MenuScreen
         PlayerCurrency.OnGemsValueChanged?.Invoke();
         onClosed = null;
         Destroy(SceneObject);
-        PlaySession.OpenTitle();
+        // From the pause panel the time runs again first, or the loading cover would wait for ever.
+        if (PauseController.current is { IsPaused: true } pause) pause.Leave(PlaySession.OpenTitle);
+        else PlaySession.OpenTitle();
     }
 }

@@ -79,6 +79,9 @@ public sealed class LanguageController : Singleton<LanguageController>
         return value.Replace("<br>", "\n");
     }
 
+    /// <summary>Whether the open file has a text for the id (asked without logging it as missing).</summary>
+    public bool HasString(string sectionName) => (languageFile?.GetValue(sectionName, LANGUAGE_KEY) ?? "").Length > 0;
+
     public SystemLanguage GetSystemLanguage() => gameLanguage;
 
     public int GetSystemLanguageAsInt() => (int)gameLanguage;

@@ -31,7 +31,8 @@ public sealed class UI_LevelWinPanel : Component
     public void Initialize(int currentWorldLevel, int maxWorldLevels, int currentAbsoluteLevel, int starsGained, int coins, int? starsAdded = null)
     {
         panelAnimation?.FadeIn();
-        if (levelDescriptionText is not null) levelDescriptionText.text = "LEVEL" + (currentAbsoluteLevel + 1).ToString(CultureInfo.InvariantCulture);
+        if (levelDescriptionText is not null) levelDescriptionText.text = string.Format(CultureInfo.InvariantCulture,
+            Front.UI_LocalizedText.Format("WIN_LEVEL", "LEVEL{0}"), currentAbsoluteLevel + 1);
         StartRoutine(ShowStars(starsGained));
         levelProgress?.Initialize(maxWorldLevels, currentWorldLevel);
         if (coinsAmount is not null) coinsAmount.text = string.Format(CultureInfo.InvariantCulture, "+ {0}", coins);
