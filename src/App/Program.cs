@@ -22,6 +22,11 @@ if (options.Version)
     return 0;
 }
 
+if (options.Check)
+{
+    return ContentCheckCommand.Run(options.CheckPath, Console.Out, Console.Error);
+}
+
 if (options.ResetProgress)
 {
     return ResetProgressCommand.Run(options, Console.In, Console.Out, Console.Error);

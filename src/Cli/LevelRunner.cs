@@ -12,11 +12,14 @@ namespace Gravemarch.Cli;
 /// </summary>
 public static class LevelRunner
 {
+    /// <summary>Copies of the data folder are named by this, the process id and a unique part.</summary>
+    public const string SCRATCH_PREFIX = "gravemarch-level-";
+
     public static int Run(CommandLine options, RuntimeOptions runtimeOptions, IWindowRunner? window) => Run(options, runtimeOptions, Console.Out, Console.Error, window);
 
     public static int Run(CommandLine options, RuntimeOptions runtimeOptions, TextWriter output, TextWriter errors, IWindowRunner? window = null)
     {
-        var problem = Validate(options, out var replay, out var level);
+        var problem = Validate(options, out var replay, out var level, runtimeOptions.ContentRoot);
         if (problem is not null)
         {
             errors.WriteLine("gravemarch: " + problem);
@@ -27,6 +30,7 @@ public static class LevelRunner
         {
             runtimeOptions = new RuntimeOptions
             {
+                Game = GravemarchGame.Instance,
                 ContentRoot = runtimeOptions.ContentRoot,
                 DataDirectory = scratch,
                 ConfigDirectory = runtimeOptions.ConfigDirectory,
@@ -54,24 +58,15 @@ public static class LevelRunner
                     }
                 });
             }
-            var previous = LoadingCanvasController.Output;
-            // The result line is the run's only output; scene names go to the error stream.
+            using var host = new HeadlessHost(runtimeOptions, 1f / 60f);
+            // The result line is the run's only output; the run's scene names go to the error stream.
             LoadingCanvasController.Output = errors;
-            try
-            {
-                using var host = new HeadlessHost(runtimeOptions, 1f / 60f);
-                LoadingCanvasController.Output = errors;
-                var max = options.MaxSeconds ?? LevelReplayRun.DEFAULT_MAX_SECONDS;
-                var result = level is { } chosen
-                    ? LevelReplayRun.PlayLevel(host, chosen, replay, max)
-                    : LevelReplayRun.PlayFromStart(host, GameLauncher.FirstScene, replay, max);
-                output.WriteLine(result.ToJson());
-                return 0;
-            }
-            finally
-            {
-                LoadingCanvasController.Output = previous;
-            }
+            var max = options.MaxSeconds ?? LevelReplayRun.DEFAULT_MAX_SECONDS;
+            var result = level is { } chosen
+                ? LevelReplayRun.PlayLevel(host, chosen, replay, max)
+                : LevelReplayRun.PlayFromStart(host, GameLauncher.FirstScene, replay, max);
+            output.WriteLine(result.ToJson());
+            return 0;
         }
         finally
         {
@@ -80,19 +75,32 @@ public static class LevelRunner
     }
 
     /// <summary>The options that need files or content checked: null when they are fine, else what is wrong.</summary>
-    public static string? Validate(CommandLine options, out LevelReplay? replay, out LevelId? level)
+    public static string? Validate(CommandLine options, out LevelReplay? replay, out LevelId? level, string? contentRoot = null)
     {
         replay = null;
         level = null;
-        if (options.MaxSeconds is not null && options.Replay is null) return "--max-seconds goes with --replay";
+        if (options.MaxSeconds is not null && options.Replay is null && options.Runs is null) return "--max-seconds goes with --replay or --runs";
         if (options.Level is not null)
         {
             if (!LevelId.TryParse(options.Level, out var id)) return "--level needs a level as W-L, for example 1-3";
-            using var probe = new HeadlessHost();
+            var probeFolder = Directory.CreateTempSubdirectory("gravemarch-probe-").FullName;
+            using var cleanup = new FolderRemoval(probeFolder);
+            using var probe = new HeadlessHost(new RuntimeOptions
+            {
+                Game = GravemarchGame.Instance,
+                ContentRoot = contentRoot ?? ContentRoot.Find(GravemarchGame.Instance.Product),
+                DataDirectory = probeFolder,
+                ConfigDirectory = probeFolder,
+                Seed = 0,
+                LogToFile = false,
+            });
             var worlds = Resources.Load<AllWorldsData>(AllWorldsData.PATH);
             var world = worlds?.GetWorldById(id.World);
             if (world is null) return $"there is no level {id}: the game has {worlds?.WorldsCount ?? 0} worlds";
             if (id.LevelIndex >= world.levels.Count) return $"there is no level {id}: world {id.World} has {world.levels.Count} levels";
+            // An outcome of a level that did not load as written would say nothing about the level.
+            var problems = probe.Runtime.Resources.Check(world.levels[id.LevelIndex]);
+            if (problems.Count > 0) return $"level {id} could not be loaded:\n  " + string.Join("\n  ", problems);
             level = id;
         }
         if (options.Replay is not null)
@@ -105,11 +113,40 @@ public static class LevelRunner
 
     private static string CopyDataFolder(string dataDirectory)
     {
-        var scratch = Path.Combine(Path.GetTempPath(), "gravemarch-level-" + Guid.NewGuid().ToString("N"));
+        RemoveStaleScratchFolders();
+        var scratch = Path.Combine(Path.GetTempPath(), SCRATCH_PREFIX + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
         var record = Path.Combine(dataDirectory, PlayerSaveFile.FILE_NAME);
         if (File.Exists(record)) File.Copy(record, Path.Combine(scratch, PlayerSaveFile.FILE_NAME));
         return scratch;
+    }
+
+    private sealed class FolderRemoval(string folder) : IDisposable
+    {
+        public void Dispose() => DeleteFolder(folder);
+    }
+
+    // A killed level run cannot clean up after itself; the next one removes copies whose run has ended.
+    private static void RemoveStaleScratchFolders()
+    {
+        string[] folders;
+        try
+        {
+            folders = Directory.GetDirectories(Path.GetTempPath(), SCRATCH_PREFIX + "*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var folder in folders)
+        {
+            var rest = Path.GetFileName(folder)[SCRATCH_PREFIX.Length..];
+            var dash = rest.IndexOf('-');
+            if (dash <= 0 || !int.TryParse(rest.AsSpan(0, dash), System.Globalization.NumberStyles.None,
+                    System.Globalization.CultureInfo.InvariantCulture, out var pid)) continue;
+            if (pid == Environment.ProcessId || AtomicFile.IsRunning(pid)) continue;
+            DeleteFolder(folder);
+        }
     }
 
     private static void DeleteFolder(string? folder)

@@ -1,2 +1,2 @@
-// The engine has one running instance at a time, so tests run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every test case owns its run (the engine's state lives in the run), so cases run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

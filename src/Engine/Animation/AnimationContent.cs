@@ -19,17 +19,24 @@ internal sealed class AnimationContent
     ];
 
     private static readonly HashSet<string> topKeys = new(StringComparer.Ordinal) { "parameters", "layers", "clips", "base", "replace" };
-    private static readonly HashSet<string> loading = new(StringComparer.Ordinal);
+    // The sets the run is loading right now, to catch a base that names itself through others.
+    private sealed class InProgress
+    {
+        public readonly HashSet<string> Sets = new(StringComparer.Ordinal);
+    }
+
+    private static HashSet<string> loading => Runtime.Current.Service<InProgress>().Sets;
 
     private readonly ResourceStore store;
     private readonly string file;
     private readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
-    private int errorCount;
+    private readonly List<ContentError> errors;
 
-    private AnimationContent(ResourceStore store, string file)
+    private AnimationContent(ResourceStore store, string file, List<ContentError> errors)
     {
         this.store = store;
         this.file = file;
+        this.errors = errors;
     }
 
     public static void Register(ResourceStore store)
@@ -42,7 +49,17 @@ internal sealed class AnimationContent
     /// <summary>Parses a file's text; errors are logged. Used by the loader and by tools.</summary>
     public static AnimationSet? Parse(ResourceStore store, string file, string text, out int errors)
     {
-        var reader = new AnimationContent(store, file);
+        var found = new List<ContentError>();
+        var set = Parse(store, file, text, found);
+        foreach (var e in found) Log.Error(e.ToString());
+        errors = found.Count;
+        return set;
+    }
+
+    /// <summary>Parses a file's text, adding every located error to <paramref name="errors"/>; broken entries are left out.</summary>
+    public static AnimationSet? Parse(ResourceStore store, string file, string text, List<ContentError> errors)
+    {
+        var reader = new AnimationContent(store, file, errors);
         AnimationSet? set = null;
         try
         {
@@ -53,7 +70,6 @@ internal sealed class AnimationContent
         {
             reader.Error("", $"not valid JSON (line {e.LineNumber + 1}): {e.Message.Split('\n')[0]}");
         }
-        errors = reader.errorCount;
         return set;
     }
 
@@ -380,7 +396,9 @@ internal sealed class AnimationContent
                 {
                     case JsonValueKind.True or JsonValueKind.False: arg = argEl.GetBoolean(); break;
                     case JsonValueKind.String: arg = argEl.GetString(); break;
-                    case JsonValueKind.Number: arg = argEl.TryGetInt32(out var i) ? i : (object)argEl.GetSingle(); break;
+                    case JsonValueKind.Number when Math.Abs(argEl.GetDouble()) <= Content.ContentBounds.LIMIT:
+                        arg = argEl.TryGetInt32(out var i) ? i : (object)argEl.GetSingle();
+                        break;
                     default:
                         Error($"{where} event {index}", "the argument must be a bool, number or text");
                         continue;
@@ -810,14 +828,10 @@ internal sealed class AnimationContent
         value = 0f;
         if (e.ValueKind != JsonValueKind.Number) return false;
         var d = e.GetDouble();
-        if (!double.IsFinite(d)) return false;
+        if (!double.IsFinite(d) || Math.Abs(d) > Content.ContentBounds.LIMIT) return false;
         value = (float)d;
         return true;
     }
 
-    private void Error(string where, string message)
-    {
-        errorCount++;
-        Log.Error(where.Length == 0 ? $"{file}: {message}" : $"{file}: {where}: {message}");
-    }
+    private void Error(string where, string message) => errors.Add(new ContentError(file, where, null, null, message));
 }

@@ -10,7 +10,12 @@ namespace Gravemarch.Engine.Animation;
 internal sealed class PoseBinding
 {
     // Many copies of one object share their clips: say each problem once per run, not once per copy.
-    private static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private sealed class Reported
+    {
+        public readonly HashSet<string> Messages = new(StringComparer.Ordinal);
+    }
+
+    private static HashSet<string> reported => Runtime.Current.Service<Reported>().Messages;
 
     private readonly SceneObject root;
     private readonly string owner;
@@ -30,8 +35,6 @@ internal sealed class PoseBinding
     private bool[] inTarget = new bool[8];
     private int[] layerList = new int[8];
     private int layerCount;
-
-    static PoseBinding() => Runtime.RegisterStaticReset(() => reported.Clear());
 
     public PoseBinding(SceneObject root, string owner)
     {

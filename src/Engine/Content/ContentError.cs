@@ -6,7 +6,7 @@ public sealed record ContentError(string File, string ObjectPath, string? Compon
     public override string ToString()
     {
         var where = ObjectPath.Length == 0 ? "" : " " + ObjectPath;
-        if (Component is not null) where += " > " + Component;
+        if (Component is not null) where += (where.Length == 0 ? " " : " > ") + Component;
         if (Field is not null) where += "." + Field;
         return where.Length == 0 ? $"{File}: {Message}" : $"{File}:{where}: {Message}";
     }

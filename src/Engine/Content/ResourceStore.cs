@@ -4,8 +4,9 @@ namespace Gravemarch.Engine.Content;
 
 /// <summary>
 /// Loads content by resource path (relative to content/, no extension): templates and data from JSON, text
-/// files, and whatever other asset kinds a subsystem registers a loader for. Results are cached; a path that
-/// fails is logged once, with every located error, and yields null.
+/// files, and whatever other asset kinds a subsystem registers a loader for. Results are cached. A file with
+/// errors is logged once, with every located error, and keeps what could be loaded safely; a path that
+/// cannot be loaded at all yields null.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -73,6 +74,98 @@ public sealed class ResourceStore
         return errors;
     }
 
+    /// <summary>
+    /// Checks one content file of any kind by its path under the content folder, with its extension: trees
+    /// (scenes, templates, levels), data files (a root "type"), animation files, sprite side files and the
+    /// layer and physics settings. The located errors, empty when the file loads cleanly.
+    /// </summary>
+    public IReadOnlyList<ContentError> CheckFile(string file)
+    {
+        var errors = new List<ContentError>();
+        file = file.Replace('\\', '/').TrimStart('/');
+        if (!IsSafe(file))
+        {
+            errors.Add(new ContentError(file, "", null, null, "the path leaves the content folder"));
+            return errors;
+        }
+        var full = Path.Combine(Root, file);
+        if (!File.Exists(full))
+        {
+            errors.Add(new ContentError(file, "", null, null, "file not found"));
+            return errors;
+        }
+        try
+        {
+            CheckFile(file, full, errors);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new ContentError(file, "", null, null, e.Message));
+        }
+        return errors;
+    }
+
+    private void CheckFile(string file, string full, List<ContentError> errors)
+    {
+        if (file == "Settings/Layers.json")
+        {
+            Layers.Check(Root, errors);
+            return;
+        }
+        if (file == "Settings/Physics.json")
+        {
+            Physics.PhysicsSettings.Load(Root, errors);
+            return;
+        }
+        if (file.EndsWith(".sprite.json", StringComparison.Ordinal))
+        {
+            var texture = file[..^".sprite.json".Length];
+            if (Load<Rendering.Texture>(texture) is null) errors.Add(new ContentError(file, "", null, null, $"no picture '{texture}' beside it"));
+            var pivot = System.Numerics.Vector2.Zero;
+            var ppu = 0f;
+            var border = System.Numerics.Vector4.Zero;
+            Rendering.MediaLoaders.ReadSpriteSide(file, File.ReadAllText(full), this, ref pivot, ref ppu, ref border, errors);
+            return;
+        }
+        if (file.EndsWith(".svg", StringComparison.Ordinal))
+        {
+            if (!Rendering.SvgHeader.TryReadSize(full, out _, out _, out var problem)) errors.Add(new ContentError(file, "", null, null, problem ?? "cannot be read"));
+            return;
+        }
+        if (file.EndsWith(".wav", StringComparison.Ordinal) || file.EndsWith(".ogg", StringComparison.Ordinal))
+        {
+            if (!Audio.AudioFileInfo.TryRead(full, out _, out _, out _, out var problem)) errors.Add(new ContentError(file, "", null, null, problem ?? "cannot be read"));
+            return;
+        }
+        if (!file.EndsWith(".json", StringComparison.Ordinal)) return;
+        if (file.StartsWith("Animations/", StringComparison.Ordinal))
+        {
+            Animation.AnimationContent.Parse(this, file, File.ReadAllText(full), errors);
+            return;
+        }
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllText(full), JsonFiles.Options);
+        }
+        catch (JsonException e)
+        {
+            errors.Add(new ContentError(file, "", null, null, $"not valid JSON (line {e.LineNumber + 1}): {FirstLine(e.Message)}"));
+            return;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("type", out _))
+            {
+                ContentLoader.BuildData(this, file, doc.RootElement, errors);
+            }
+            else
+            {
+                ContentLoader.BuildTree(this, file, doc.RootElement, errors);
+            }
+        }
+    }
+
     public string? FindFile(string path, params string[] extensions)
     {
         if (!IsSafe(path)) return null;
@@ -100,9 +193,8 @@ public sealed class ResourceStore
         }
         try
         {
-            var before = errors.Count;
+            // A template with errors keeps what loaded; its errors are reported once, with its first use.
             var tree = BuildTree(path, errors);
-            if (errors.Count != before) tree = null;
             templates[path] = tree;
             return tree;
         }
@@ -112,13 +204,16 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>Builds a fresh tree from a file (scenes are built anew on every load).</summary>
+    /// <summary>
+    /// Builds a fresh tree from a file (scenes are built anew on every load). Every error is logged; the tree
+    /// keeps what loaded, and is null only when the file is missing or is not a JSON object.
+    /// </summary>
     internal SceneObject? LoadTree(string path)
     {
         var errors = new List<ContentError>();
         var tree = BuildTree(Normalize(path), errors);
         foreach (var e in errors) Log.Error(e.ToString());
-        return errors.Count == 0 ? tree : null;
+        return tree;
     }
 
     private SceneObject? BuildTree(string path, List<ContentError> errors)

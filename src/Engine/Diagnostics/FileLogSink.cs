@@ -4,12 +4,14 @@ namespace Gravemarch.Engine;
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter writer;
+    private readonly FileStream stream;
 
     public FileLogSink(string path)
     {
         Path = path;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        writer = new StreamWriter(stream) { AutoFlush = true };
     }
 
     public string Path { get; }
@@ -24,8 +26,25 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    // Closing flushes what a full disk refused; that must not take the exit down with it.
     public void Dispose()
     {
-        lock (writer) writer.Dispose();
+        lock (writer)
+        {
+            try
+            {
+                writer.Dispose();
+            }
+            catch (IOException)
+            {
+                try
+                {
+                    stream.Dispose();
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
     }
 }

@@ -1,11 +1,13 @@
 namespace Gravemarch.Engine;
 
-/// <summary>Collects log lines while alive; tests assert the game's exact texts with it.</summary>
+/// <summary>Collects the log lines of the flow that opened it while alive; tests assert the game's exact texts with it.</summary>
 public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<LogLine> lines = new();
 
-    internal LogCapture() => Log.AddSink(this);
+    internal LogCapture()
+    {
+    }
 
     public IReadOnlyList<LogLine> Lines
     {
@@ -31,5 +33,5 @@ public sealed class LogCapture : ILogSink, IDisposable
         lock (lines) lines.Add(line);
     }
 
-    public void Dispose() => Log.RemoveSink(this);
+    public void Dispose() => Log.EndCapture(this);
 }

@@ -13,10 +13,19 @@ public sealed class Runtime : IDisposable
 {
     public const int MaxStepsPerFrame = 5;
 
-    private static readonly List<Action> staticResets = new();
-    private static Runtime? current;
+    // The run the calling code belongs to. AsyncLocal rather than [ThreadStatic]: xunit may go on with a test on
+    // another pool thread after an await inside its runner, and work a run hands to a task stays in that run; on
+    // the game loop's one thread both behave alike. A read costs a few nanoseconds (bench/AmbientRunBenchmark).
+    private static readonly AsyncLocal<Runtime?> current = new();
 
+    // Numbers the service types once per process, so a run finds a service by index instead of by hashing its type.
+    private static int serviceTypes;
+
+    private Runtime? previous;
     private readonly List<EngineSystem> systems = new();
+    private readonly object gate = new();
+    private ILogSink[] logSinks = [];
+    private object?[] services = new object?[32];
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = new();
     private readonly Action<Component, Exception> onHookError;
     private FileLogSink? fileLog;
@@ -25,11 +34,8 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions options)
     {
         Options = options;
-        current = this;
-        // A reset may touch a type whose static constructor registers another reset: run a copy.
-        Action[] resets;
-        lock (staticResets) resets = staticResets.ToArray();
-        foreach (var reset in resets) reset();
+        previous = current.Value;
+        current.Value = this;
         onHookError = ReportHookFailure;
         Clock = new GameClock();
         Random = new Random(options.Seed);
@@ -39,30 +45,34 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneSet(this);
+        Types = new TypeRegistry(options.Game?.Types ?? [], options.Types);
         Resources = new ResourceStore(this, options.ContentRoot);
         // Fields of animation, art, font and sound asset types are set from content, so their loaders must be there from the start.
         Animation.AnimationContent.Register(Resources);
         Rendering.MediaLoaders.Register(Resources);
-        Settings = new SettingsStore.Backing(options.ConfigDirectory);
-        Layers.Load(options.ContentRoot);
+        // The log opens first so that problems with the settings file reach it.
         if (options.LogToFile)
         {
             try
             {
-                fileLog = new FileLogSink(Path.Combine(options.DataDirectory, "logs", "gravemarch.log"));
-                Log.AddSink(fileLog);
+                fileLog = new FileLogSink(Path.Combine(options.DataDirectory, "logs", options.Product.LogFile));
+                AddLogSink(fileLog);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"The log file could not be opened in {options.DataDirectory}: {e.Message}");
             }
         }
+        Settings = new SettingsStore.Backing(options.ConfigDirectory);
+        LayerNames = LayerNames.Load(options.ContentRoot);
     }
 
-    /// <summary>The running engine. One runs at a time; tests make a fresh one per test.</summary>
-    public static Runtime Current => current ?? throw new InvalidOperationException("No engine is running.");
+    /// <summary>The run the calling code belongs to; runs on other threads or test cases are never seen.</summary>
+    public static Runtime Current => current.Value ?? throw new InvalidOperationException("No engine is running.");
 
-    public static bool IsRunning => current is not null;
+    public static Runtime? CurrentOrNull => current.Value;
+
+    public static bool IsRunning => current.Value is not null;
 
     public RuntimeOptions Options { get; }
 
@@ -90,13 +100,66 @@ public sealed class Runtime : IDisposable
 
     internal SettingsStore.Backing Settings { get; }
 
+    /// <summary>The physics system once made; physics calls reach it without searching the systems.</summary>
+    internal Physics.PhysicsSystem? Physics { get; set; }
+
     /// <summary>Raised when a component's hook throws; the frame goes on.</summary>
     public event Action<Component, Exception>? HookFailed;
 
-    /// <summary>Registers a reset of static state that must not leak from one run into the next.</summary>
-    public static void RegisterStaticReset(Action reset)
+    /// <summary>The component and data types this run's content may name.</summary>
+    public TypeRegistry Types { get; }
+
+    /// <summary>The layer and tag names this run's content defines.</summary>
+    public LayerNames LayerNames { get; }
+
+    /// <summary>
+    /// The run's one instance of <typeparamref name="T"/>, made on first use. State that lives as long as the run
+    /// (event lists, switches, swappable back-ends) is kept here, so a new run starts fresh and two runs never share it.
+    /// </summary>
+    public T Service<T>() where T : class, new()
     {
-        lock (staticResets) staticResets.Add(reset);
+        var i = ServiceSlot<T>.Index;
+        var s = services;
+        if (i < s.Length && s[i] is T found) return found;
+        lock (gate)
+        {
+            s = Grow(i);
+            if (s[i] is not T made) s[i] = made = new T();
+            return made;
+        }
+    }
+
+    /// <summary>Replaces the run's instance of <typeparamref name="T"/> (a boot step or a test puts its own in).</summary>
+    public void SetService<T>(T service) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        lock (gate) Grow(ServiceSlot<T>.Index)[ServiceSlot<T>.Index] = service;
+    }
+
+    private object?[] Grow(int index)
+    {
+        if (index < services.Length) return services;
+        var bigger = new object?[Math.Max(index + 1, services.Length * 2)];
+        Array.Copy(services, bigger, services.Length);
+        return services = bigger;
+    }
+
+    /// <summary>A sink that receives the lines logged by this run's code only.</summary>
+    public void AddLogSink(ILogSink sink)
+    {
+        lock (gate) logSinks = [.. logSinks, sink];
+    }
+
+    public void RemoveLogSink(ILogSink sink)
+    {
+        lock (gate) logSinks = logSinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    internal ILogSink[] LogSinks => logSinks;
+
+    private static class ServiceSlot<T>
+    {
+        internal static readonly int Index = Interlocked.Increment(ref serviceTypes) - 1;
     }
 
     /// <summary>The system of the type, created on first use.</summary>
@@ -260,6 +323,9 @@ public sealed class Runtime : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // The objects' last hooks run in this run, whichever run the caller is in.
+        var caller = current.Value;
+        current.Value = this;
         try
         {
             Lifecycle.ProcessDestroyQueue();
@@ -274,10 +340,12 @@ public sealed class Runtime : IDisposable
             Lifecycle.Clear();
             if (fileLog is not null)
             {
-                Log.RemoveSink(fileLog);
+                RemoveLogSink(fileLog);
                 fileLog.Dispose();
             }
-            if (current == this) current = null;
+            // A run made inside another (a tool's nested run) hands the caller back the outer one.
+            current.Value = caller != this ? caller : previous is { disposed: false } ? previous : null;
+            previous = null;
         }
     }
 }

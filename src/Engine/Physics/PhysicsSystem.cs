@@ -17,8 +17,6 @@ public sealed class PhysicsSystem : EngineSystem
     private const float MaxTravelPerStep = 1.8f;
     private const int MaxSubsteps = 8;
 
-    private static PhysicsSystem? cached;
-
     internal readonly World world;
     internal readonly PhysicsSettings settings;
     internal readonly Body ground;
@@ -57,9 +55,7 @@ public sealed class PhysicsSystem : EngineSystem
         get
         {
             var rt = Runtime.Current;
-            var c = cached;
-            if (c is null || !ReferenceEquals(c.Runtime, rt)) cached = c = rt.GetSystem<PhysicsSystem>();
-            return c;
+            return rt.Physics ??= rt.GetSystem<PhysicsSystem>();
         }
     }
 
@@ -67,10 +63,9 @@ public sealed class PhysicsSystem : EngineSystem
     {
         get
         {
-            if (!Runtime.IsRunning) return null;
-            var c = cached;
-            if (c is not null && ReferenceEquals(c.Runtime, Runtime.Current)) return c;
-            return cached = Runtime.Current.FindSystem<PhysicsSystem>();
+            var rt = Runtime.CurrentOrNull;
+            if (rt is null) return null;
+            return rt.Physics ??= rt.FindSystem<PhysicsSystem>();
         }
     }
 
@@ -139,7 +134,6 @@ public sealed class PhysicsSystem : EngineSystem
     {
         world.Clear();
         contacts.Clear();
-        if (ReferenceEquals(cached, this)) cached = null;
     }
 
     /// <summary>Applies pending structural changes; cheap when there are none. Queries call it first.</summary>

@@ -97,16 +97,20 @@ public static class SettingsStore
             if (!File.Exists(path)) return values;
             try
             {
-                if (JsonNode.Parse(File.ReadAllText(path)) is JsonObject obj)
+                using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file does not hold an object");
+                // A key written twice (a hand edit) keeps its last value instead of failing the whole file.
+                foreach (var p in doc.RootElement.EnumerateObject())
                 {
-                    foreach (var (k, v) in obj) values[k] = v?.DeepClone();
-                    return values;
+                    if (values.ContainsKey(p.Name)) Log.Warning($"Settings file {path} names '{p.Name}' more than once; the last value is used.");
+                    values[p.Name] = JsonNode.Parse(p.Value.GetRawText());
                 }
-                throw new JsonException("the file does not hold an object");
+                return values;
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
             {
                 Log.Error($"Settings file {path} could not be read ({e.Message}); defaults are used and the file is left as it is.");
+                values.Clear();
                 return values;
             }
         }

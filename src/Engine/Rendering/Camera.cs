@@ -9,7 +9,13 @@ namespace Gravemarch.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> all = new();
+    private sealed class EnabledList
+    {
+        public readonly List<Camera> List = new();
+    }
+
+    // The run's enabled cameras, by depth.
+    private static List<Camera> all => Runtime.Current.Service<EnabledList>().List;
 
     /// <summary>Half the view height in world units, on a screen of the reference shape or wider.</summary>
     public float orthographicSize = 10f;
@@ -23,8 +29,6 @@ public sealed class Camera : Component
 
     /// <summary>Higher draws later; the main camera is the tagged one, else the first enabled.</summary>
     public int depth;
-
-    static Camera() => Runtime.RegisterStaticReset(all.Clear);
 
     public static Camera? main
     {

@@ -42,20 +42,70 @@ internal static class MediaLoaders
         var side = full + ".sprite.json";
         if (File.Exists(side))
         {
+            var errors = new List<ContentError>();
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(side), JsonFiles.Options);
-                var root = doc.RootElement;
-                if (root.TryGetProperty("pivot", out var p)) pivot = ValueReader.ReadVector2(p);
-                if (root.TryGetProperty("pixelsPerUnit", out var u)) ppu = ValueReader.ReadFloat(u);
-                if (root.TryGetProperty("border", out var b) && ValueReader.TryReadSimple(b, typeof(Vector4), store, out var bv)) border = (Vector4)bv!;
+                ReadSpriteSide(path + ".sprite.json", File.ReadAllText(side), store, ref pivot, ref ppu, ref border, errors);
             }
-            catch (Exception e) when (e is JsonException or ContentException or InvalidOperationException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"{path}.sprite.json: {e.Message}; the sprite keeps its defaults.");
+                errors.Add(new ContentError(path + ".sprite.json", "", null, null, e.Message));
             }
+            foreach (var e in errors) Log.Error(e + "; the sprite keeps its default there.");
         }
         return new Sprite(texture, new Rect(0, 0, texture.width, texture.height), pivot, ppu, border);
+    }
+
+    private static readonly string[] spriteKeys = ["pivot", "pixelsPerUnit", "border"];
+
+    /// <summary>Reads a sprite's side file (pivot, pixels per unit, border); a broken value keeps its default and is reported.</summary>
+    internal static void ReadSpriteSide(string file, string text, ResourceStore store, ref Vector2 pivot, ref float ppu, ref Vector4 border, List<ContentError> errors)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, JsonFiles.Options);
+        }
+        catch (JsonException e)
+        {
+            errors.Add(new ContentError(file, "", null, null, $"not valid JSON (line {e.LineNumber + 1}): {e.Message.Split('\n')[0]}"));
+            return;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                errors.Add(new ContentError(file, "", null, null, "the file must hold one object"));
+                return;
+            }
+            foreach (var p in root.EnumerateObject())
+            {
+                try
+                {
+                    switch (p.Name)
+                    {
+                        case "pivot":
+                            pivot = ValueReader.ReadVector2(p.Value);
+                            break;
+                        case "pixelsPerUnit":
+                            ppu = ValueReader.ReadFloat(p.Value);
+                            break;
+                        case "border":
+                            ValueReader.TryReadSimple(p.Value, typeof(Vector4), store, out var bv);
+                            border = (Vector4)bv!;
+                            break;
+                        default:
+                            errors.Add(new ContentError(file, "", null, p.Name, $"unknown key (a sprite's side file has {string.Join(", ", spriteKeys)})"));
+                            break;
+                    }
+                }
+                catch (ContentException e)
+                {
+                    errors.Add(new ContentError(file, "", null, p.Name, e.Message));
+                }
+            }
+        }
     }
 
     private static Font? LoadFont(string full, string path)

@@ -6,25 +6,28 @@ namespace Gravemarch.Engine;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static T? _instance;
-    private static readonly object _lock = new();
-    private static bool applicationIsQuitting;
-
-    static Singleton() => Runtime.RegisterStaticReset(ResetStatics);
+    // The run's manager of this type; a new run starts without one.
+    private sealed class Slot
+    {
+        public T? Instance;
+        public bool Quitting;
+    }
 
     public static T? instance
     {
         get
         {
-            if (applicationIsQuitting)
+            var slot = Runtime.Current.Service<Slot>();
+            if (slot.Quitting)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).FullName +
                     "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
 
-            lock (_lock)
+            lock (slot)
             {
+                ref var _instance = ref slot.Instance;
                 if (_instance is null)
                 {
                     var found = SceneObject.FindObjectsOfType<T>();
@@ -54,14 +57,5 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
         }
     }
 
-    internal override void BeforeDestroy() => applicationIsQuitting = true;
-
-    private static void ResetStatics()
-    {
-        lock (_lock)
-        {
-            _instance = null;
-            applicationIsQuitting = false;
-        }
-    }
+    internal override void BeforeDestroy() => Runtime.Current.Service<Slot>().Quitting = true;
 }

@@ -7,12 +7,16 @@ namespace Gravemarch.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    private static readonly List<EventSystem> all = new();
+    private sealed class EnabledList
+    {
+        public readonly List<EventSystem> List = new();
+    }
+
+    // The run's enabled event systems, in the order they were enabled.
+    private static List<EventSystem> all => Runtime.Current.Service<EnabledList>().List;
 
     /// <summary>Pixels the pointer must move before a press turns into a drag.</summary>
     public int pixelDragThreshold = 10;
-
-    static EventSystem() => Runtime.RegisterStaticReset(all.Clear);
 
     public static EventSystem? current => all.Count > 0 ? all[0] : null;
 

@@ -5,9 +5,16 @@ namespace Gravemarch.Core;
 /// <summary>A global switch that makes the play field ignore the screen; the last call wins. It outlives scenes.</summary>
 public static class InputBlocker
 {
-    public static bool isBlockingInput;
+    private sealed class RunState
+    {
+        public bool Blocking;
+    }
 
-    static InputBlocker() => Runtime.RegisterStaticReset(() => isBlockingInput = false);
+    public static bool isBlockingInput
+    {
+        get => Runtime.Current.Service<RunState>().Blocking;
+        set => Runtime.Current.Service<RunState>().Blocking = value;
+    }
 
     public static bool IsBlockingInput => isBlockingInput;
 

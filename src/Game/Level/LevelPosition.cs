@@ -9,10 +9,17 @@ namespace Gravemarch.Level;
 /// </summary>
 public static class LevelPosition
 {
-    /// <summary>A level chosen on the command line; it replaces the record's position in memory, once.</summary>
-    public static LevelId? ChosenLevel;
+    private sealed class RunState
+    {
+        public LevelId? Chosen;
+    }
 
-    static LevelPosition() => Runtime.RegisterStaticReset(() => ChosenLevel = null);
+    /// <summary>A level chosen on the command line; it replaces the record's position in memory, once per run.</summary>
+    public static LevelId? ChosenLevel
+    {
+        get => Runtime.Current.Service<RunState>().Chosen;
+        set => Runtime.Current.Service<RunState>().Chosen = value;
+    }
 
     /// <summary>The world to play, with the record's position made valid for it; null when the catalogue is empty.</summary>
     public static WorldData? Resolve(AllWorldsData? worlds)

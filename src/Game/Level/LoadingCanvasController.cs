@@ -15,23 +15,25 @@ public sealed class LoadingCanvasController : Component
     public const string NEW_LEVELS_SOON_SCENE = "NewLevelsSoon";
     public const float DRAW_DELAY = 0.1f;
 
-    /// <summary>Raised after a scene load has been started through the canvas.</summary>
-    public static Action<string>? OnSceneChange;
+    private sealed class RunState
+    {
+        public Action<string>? OnSceneChange;
+        public TextWriter Output = Console.Out;
+    }
 
-    /// <summary>Where started scene loads are written; a replay run that prints its result there moves them to stderr.</summary>
-    public static TextWriter Output = Console.Out;
+    private static RunState Run => Runtime.Current.Service<RunState>();
+
+    /// <summary>Raised after a scene load has been started through the canvas.</summary>
+    public static Action<string>? OnSceneChange { get => Run.OnSceneChange; set => Run.OnSceneChange = value; }
+
+    /// <summary>Where the run's started scene loads are written; a replay run that prints its result there moves them to stderr.</summary>
+    public static TextWriter Output { get => Run.Output; set => Run.Output = value; }
 
     public string sceneName = "";
 
     [NonSerialized] public Canvas? canvas;
 
     [NonSerialized] private Action<Scene, Scene>? onSceneChanged;
-
-    static LoadingCanvasController() => Runtime.RegisterStaticReset(() =>
-    {
-        OnSceneChange = null;
-        Output = Console.Out;
-    });
 
     /// <summary>Changes to the named scene behind the loading canvas, or directly when there is no canvas.</summary>
     public static void LoadScene(string sceneName)

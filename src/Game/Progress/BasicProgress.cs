@@ -35,11 +35,10 @@ public sealed class BasicProgress : Singleton<BasicProgress>
     {
         var world = worlds?.GetWorldById(CurrentWorld);
         if (worlds is null || world is null)
-        {
             Log.Error($"[Progress] World {CurrentWorld} is not in the world catalogue; progress stays where it is.");
-            return;
-        }
-        LevelProgression.Advance(Record, world.levels.Count, worlds.WorldsCount);
+        else
+            LevelProgression.Advance(Record, world.levels.Count, worlds.WorldsCount);
+        // Also the one write of a won level's stars and money, so it happens even when progress cannot move.
         UserPreferences.instance?.Save();
     }
 

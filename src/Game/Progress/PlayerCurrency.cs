@@ -6,11 +6,20 @@ namespace Gravemarch.Progress;
 /// </summary>
 public static class PlayerCurrency
 {
+    // The run's lists, so a finished run's handlers never fire in the next one.
+    private sealed class Lists
+    {
+        public Action? OnGemsValueChanged;
+        public Action? OnMoneyValueChanged;
+    }
+
+    private static Lists Run => Gravemarch.Engine.Runtime.Current.Service<Lists>();
+
     /// <summary>Fired after every successful change of the gems.</summary>
-    public static Action? OnGemsValueChanged;
+    public static Action? OnGemsValueChanged { get => Run.OnGemsValueChanged; set => Run.OnGemsValueChanged = value; }
 
     /// <summary>Fired after every successful change of the money.</summary>
-    public static Action? OnMoneyValueChanged;
+    public static Action? OnMoneyValueChanged { get => Run.OnMoneyValueChanged; set => Run.OnMoneyValueChanged = value; }
 
     public static float Money => Record?.money ?? 0f;
 

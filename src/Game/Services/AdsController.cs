@@ -7,33 +7,40 @@ public sealed class AdsController : Singleton<AdsController>
 {
     public const string PRE_INTERSTITIAL_TEMPLATE = "Prefabs/UI/PreInterstitialAd";
 
-    public static float AD_DELAY = 1.5f;
+    // What the run's code and tests may change; a new run starts from these values.
+    private sealed class RunState
+    {
+        public float AdDelay = 1.5f;
+        public Action? OnRewardedAdWatched;
+        public Action? OnRewardedAdClosed;
+        public Action? OnRewardedAdStarted;
+        public Action? OnInterstitialAdClosed;
+        public Action? OnInterstitialAdOpen;
+        public Func<IAdsController> BackendFactory = () => new NullAdsController();
+    }
 
-    public static Action? OnRewardedAdWatched;
-    public static Action? OnRewardedAdClosed;
-    public static Action? OnRewardedAdStarted;
-    public static Action? OnInterstitialAdClosed;
-    public static Action? OnInterstitialAdOpen;
+    private static RunState Run => Runtime.Current.Service<RunState>();
+
+    public static float AD_DELAY { get => Run.AdDelay; set => Run.AdDelay = value; }
+
+    public static Action? OnRewardedAdWatched { get => Run.OnRewardedAdWatched; set => Run.OnRewardedAdWatched = value; }
+
+    public static Action? OnRewardedAdClosed { get => Run.OnRewardedAdClosed; set => Run.OnRewardedAdClosed = value; }
+
+    public static Action? OnRewardedAdStarted { get => Run.OnRewardedAdStarted; set => Run.OnRewardedAdStarted = value; }
+
+    public static Action? OnInterstitialAdClosed { get => Run.OnInterstitialAdClosed; set => Run.OnInterstitialAdClosed = value; }
+
+    public static Action? OnInterstitialAdOpen { get => Run.OnInterstitialAdOpen; set => Run.OnInterstitialAdOpen = value; }
 
     /// <summary>Makes the back-end when the controller starts; the publisher SDK bridge replaces the default.</summary>
-    public static Func<IAdsController> BackendFactory = () => new NullAdsController();
+    public static Func<IAdsController> BackendFactory { get => Run.BackendFactory; set => Run.BackendFactory = value; }
 
     [NonSerialized]
     private IAdsController adsController = null!;
 
     /// <summary>A short full-screen panel shown before an interstitial; may be empty.</summary>
     public SceneObject? PreInterstitialAdPrefab;
-
-    static AdsController() => Runtime.RegisterStaticReset(() =>
-    {
-        AD_DELAY = 1.5f;
-        OnRewardedAdWatched = null;
-        OnRewardedAdClosed = null;
-        OnRewardedAdStarted = null;
-        OnInterstitialAdClosed = null;
-        OnInterstitialAdOpen = null;
-        BackendFactory = () => new NullAdsController();
-    });
 
     public IAdsController Backend => adsController;
 

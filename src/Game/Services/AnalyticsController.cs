@@ -5,10 +5,17 @@ namespace Gravemarch.Services;
 /// <summary>The one place gameplay reports analytics events; the SDKs stay behind the listener.</summary>
 public static class AnalyticsController
 {
-    public static IAnalyticsListener listener = AnalyticsListenerFactory.Create();
+    // A test may swap the run's listener; every run starts with the shipped chain.
+    private sealed class RunState
+    {
+        public IAnalyticsListener Listener = AnalyticsListenerFactory.Create();
+    }
 
-    // A run in tests may swap the listener; the next run gets the shipped chain back.
-    static AnalyticsController() => Runtime.RegisterStaticReset(() => listener = AnalyticsListenerFactory.Create());
+    public static IAnalyticsListener listener
+    {
+        get => Runtime.Current.Service<RunState>().Listener;
+        set => Runtime.Current.Service<RunState>().Listener = value;
+    }
 
     public static void OnBuySkin(int skinId) => listener.OnBuySkin(skinId);
 

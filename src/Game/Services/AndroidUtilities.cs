@@ -5,7 +5,7 @@ namespace Gravemarch.Services;
 /// <summary>Answers through the Android runtime; permissions below API 23 were granted at install.</summary>
 public sealed class AndroidUtilities : IPlatformUtilities
 {
-    public static int RUNTIME_PERMISSIONS_MIN_SDK_LEVEL = 23;
+    public const int RUNTIME_PERMISSIONS_MIN_SDK_LEVEL = 23;
 
     public const string BUILD_VERSION_CLASS = "android/os/Build$VERSION";
     public const string SDK_INT_FIELD = "SDK_INT";

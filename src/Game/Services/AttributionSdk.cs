@@ -8,21 +8,23 @@ namespace Gravemarch.Services;
 /// </summary>
 public static class AttributionSdk
 {
-    private static string? devKey;
-
-    static AttributionSdk() => Runtime.RegisterStaticReset(() =>
+    private sealed class RunState
     {
-        devKey = null;
-        IsDebug = false;
-        IsStarted = false;
-        CallbackObjectName = null;
-    });
+        public string? DevKey;
+        public bool IsDebug;
+        public bool IsStarted;
+        public string? CallbackObjectName;
+    }
 
-    public static bool IsDebug { get; private set; }
+    private static RunState Run => Runtime.Current.Service<RunState>();
 
-    public static bool IsStarted { get; private set; }
+    private static string? devKey { get => Run.DevKey; set => Run.DevKey = value; }
 
-    public static string? CallbackObjectName { get; private set; }
+    public static bool IsDebug { get => Run.IsDebug; private set => Run.IsDebug = value; }
+
+    public static bool IsStarted { get => Run.IsStarted; private set => Run.IsStarted = value; }
+
+    public static string? CallbackObjectName { get => Run.CallbackObjectName; private set => Run.CallbackObjectName = value; }
 
     public static bool HasDevKey => devKey is not null;
 

@@ -13,18 +13,21 @@ public static class GameAnalytics
 {
     public const string EVENTS_FILE = "analytics.jsonl";
 
-    /// <summary>Test seam: the clock events are stamped with.</summary>
-    public static Func<DateTimeOffset> Now = () => DateTimeOffset.UtcNow;
-
-    private static string? session;
-    private static bool failing;
-
-    static GameAnalytics() => Runtime.RegisterStaticReset(() =>
+    private sealed class RunState
     {
-        Now = () => DateTimeOffset.UtcNow;
-        session = null;
-        failing = false;
-    });
+        public Func<DateTimeOffset> Now = () => DateTimeOffset.UtcNow;
+        public string? Session;
+        public bool Failing;
+    }
+
+    private static RunState Run => Runtime.Current.Service<RunState>();
+
+    /// <summary>Test seam: the clock the run's events are stamped with.</summary>
+    public static Func<DateTimeOffset> Now { get => Run.Now; set => Run.Now = value; }
+
+    private static string? session { get => Run.Session; set => Run.Session = value; }
+
+    private static bool failing { get => Run.Failing; set => Run.Failing = value; }
 
     public static bool IsInitialized => session is not null;
 

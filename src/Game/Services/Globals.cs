@@ -10,17 +10,28 @@ public sealed class Globals : Singleton<Globals>
     public const int APPLICATION_ID = 37;
     public const int TARGET_FRAME_RATE = 60;
 
+    // The tuning values belong to the run: a test or tool may change them without touching any other run.
+    private sealed class Tuning
+    {
+        public int ShowAdsAfter = 4;
+        public int ShowAdsFrequency = 3;
+        public int RestartAdsFrequency = 3;
+        public GamePlatform RunningPlatform = GamePlatform.Desktop;
+    }
+
+    private static Tuning Run => Runtime.Current.Service<Tuning>();
+
     /// <summary>Completed levels before the first interstitial.</summary>
-    public static int ShowAdsAfter = 4;
+    public static int ShowAdsAfter { get => Run.ShowAdsAfter; set => Run.ShowAdsAfter = value; }
 
     /// <summary>Completed levels between interstitials.</summary>
-    public static int ShowAdsFrequency = 3;
+    public static int ShowAdsFrequency { get => Run.ShowAdsFrequency; set => Run.ShowAdsFrequency = value; }
 
     /// <summary>Restarts between restart interstitials.</summary>
-    public static int RestartAdsFrequency = 3;
+    public static int RestartAdsFrequency { get => Run.RestartAdsFrequency; set => Run.RestartAdsFrequency = value; }
 
     /// <summary>The platform the game believes it runs on; the desktop build runs on Desktop.</summary>
-    public static GamePlatform RunningPlatform = GamePlatform.Desktop;
+    public static GamePlatform RunningPlatform { get => Run.RunningPlatform; set => Run.RunningPlatform = value; }
 
     public int applicationId = APPLICATION_ID;
     public string privacyPolicyLink = "https://brackenfell.games/privacy";
@@ -43,14 +54,6 @@ public sealed class Globals : Singleton<Globals>
     public bool isUserPrefenecesNetworkSync;
     public bool serverLoggedIn;
     public bool unlockAll;
-
-    static Globals() => Runtime.RegisterStaticReset(() =>
-    {
-        ShowAdsAfter = 4;
-        ShowAdsFrequency = 3;
-        RestartAdsFrequency = 3;
-        RunningPlatform = GamePlatform.Desktop;
-    });
 
     public string RateAppLink => "";
 

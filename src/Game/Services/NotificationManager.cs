@@ -10,17 +10,19 @@ public sealed class NotificationManager : Component
     public const string SMALL_ICON = "icon_0";
     public const string LARGE_ICON = "icon_1";
 
+    private sealed class RunState
+    {
+        public INotificationService Service = new DesktopNotificationService();
+        public Func<DateTime> Now = () => DateTime.Now;
+    }
+
+    private static RunState Run => Runtime.Current.Service<RunState>();
+
     /// <summary>The platform's service; the desktop keeps its reminders in the data directory.</summary>
-    public static INotificationService Service = new DesktopNotificationService();
+    public static INotificationService Service { get => Run.Service; set => Run.Service = value; }
 
     /// <summary>Test seam: the local clock reminders are scheduled from.</summary>
-    public static Func<DateTime> Now = () => DateTime.Now;
-
-    static NotificationManager() => Runtime.RegisterStaticReset(() =>
-    {
-        Service = new DesktopNotificationService();
-        Now = () => DateTime.Now;
-    });
+    public static Func<DateTime> Now { get => Run.Now; set => Run.Now = value; }
 
     protected override void Awake()
     {

@@ -8,18 +8,18 @@ namespace Gravemarch.Services;
 /// </summary>
 public static class PlatformUtilities
 {
-    /// <summary>The Android runtime, when the game runs on one.</summary>
-    public static IAndroidNativeBridge? AndroidBridge;
-
-    private static IPlatformUtilities? _platformUtilities;
-
-    static PlatformUtilities() => Runtime.RegisterStaticReset(() =>
+    private sealed class RunState
     {
-        AndroidBridge = null;
-        _platformUtilities = null;
-    });
+        public IAndroidNativeBridge? AndroidBridge;
+        public IPlatformUtilities? Implementation;
+    }
 
-    public static IPlatformUtilities Implementation => _platformUtilities ??= Create();
+    private static RunState Run => Runtime.Current.Service<RunState>();
+
+    /// <summary>The Android runtime, when the game runs on one.</summary>
+    public static IAndroidNativeBridge? AndroidBridge { get => Run.AndroidBridge; set => Run.AndroidBridge = value; }
+
+    public static IPlatformUtilities Implementation => Run.Implementation ??= Create();
 
     public static bool IsLocationPermissionGranted() => Implementation.IsLocationPermissionGranted();
 

@@ -35,6 +35,8 @@ public sealed class CommandLineTests
     [InlineData("--frames|0", "--frames needs a positive whole number")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("stray", "unknown option 'stray'")]
+    [InlineData("--max-seconds|5", "--max-seconds goes with --replay")]
+    [InlineData("--headless|--max-seconds|5|--scene|Gallery", "--max-seconds goes with --replay")]
     public void Bad_options_are_refused_with_a_message_naming_them(string args, string message)
     {
         Assert.Null(CommandLine.Parse(args.Split('|'), out var error));

@@ -14,9 +14,9 @@ public sealed class GameplayActionsTests : IDisposable
     [Fact]
     public void The_hub_holds_its_eighteen_events_in_order_with_their_arguments()
     {
-        var fields = typeof(GameplayActions).GetFields(BindingFlags.Public | BindingFlags.Static)
+        var fields = typeof(GameplayActions).GetProperties(BindingFlags.Public | BindingFlags.Static)
             .OrderBy(f => f.MetadataToken)
-            .Select(f => $"{f.Name}:{string.Join(",", f.FieldType.GetGenericArguments().Select(a => a.Name))}");
+            .Select(f => $"{f.Name}:{string.Join(",", f.PropertyType.GetGenericArguments().Select(a => a.Name))}");
         Assert.Equal(
         [
             "OnZombieSpawned:ZombieCharacter", "OnZombieKilled:ZombieCharacter", "OnZombieLeftCheckPoint:", "OnZombieReachCheckPoint:Checkpoint",

@@ -1,6 +1,7 @@
 using Gravemarch.Core;
 using Gravemarch.Engine;
 using Gravemarch.Game.Tests.Progress;
+using Gravemarch.Progress;
 using Gravemarch.Level;
 using Gravemarch.UI;
 using Gravemarch.Zombies;
@@ -46,6 +47,35 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_win_reaches_the_record_in_one_write_so_no_kill_can_pay_it_twice()
+    {
+        var prefs = game.StartUp();
+        var money = prefs.playerData.money;
+        Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
+        var finished = false;
+        GameplayActions.OnLevelFinished += () => finished = true;
+        var writes = new List<PlayerData>();
+        AtomicFile.Step = (step, path) =>
+        {
+            if (finished && step == AtomicWriteStep.Renamed && path == game.SavePath) writes.Add(game.Saved());
+        };
+        try
+        {
+            Host.Pointer.Press(Host.Now + 1.0);
+            Host.Pointer.Release(Host.Now + 3.5);
+            Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<UI_LevelWinPanel>() is not null, 15f));
+            Host.RunFor(1f);
+        }
+        finally
+        {
+            AtomicFile.Step = null;
+        }
+
+        var write = Assert.Single(writes);
+        Assert.Equal((3, money + 10f, 1, 1), (write.starsCount, write.money, write.currentLevel, write.currentAbsoluteLevel));
+    }
+
+    [Fact]
     public void Next_on_the_win_panel_opens_level_two_with_its_banner()
     {
         LoadingCanvasController.Output = TextWriter.Null;
@@ -68,9 +98,10 @@ public sealed class GameFlowTests : IDisposable
     {
         LoadingCanvasController.Output = TextWriter.Null;
         var prefs = game.StartUp();
-        var world = Engine.Content.Resources.Load<Gravemarch.Progress.WorldData>("Worlds/World1")!;
+        var world = Engine.Content.Resources.Load<Gravemarch.Progress.AllWorldsData>(Gravemarch.Progress.AllWorldsData.PATH)!.worldDatas[^1];
+        prefs.playerData.currentWorld = world.WorldId;
         prefs.playerData.currentLevel = world.levels.Count - 1;
-        prefs.playerData.currentAbsoluteLevel = world.levels.Count - 1;
+        prefs.playerData.currentAbsoluteLevel = Gravemarch.Level.LevelPosition.AbsoluteLevel(Engine.Content.Resources.Load<Gravemarch.Progress.AllWorldsData>(Gravemarch.Progress.AllWorldsData.PATH)!, world.WorldId, world.levels.Count - 1);
         Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
         var solution = Gravemarch.Level.LevelReplay.Load(Path.Combine(Engine.Content.ContentRoot.Find(), world.levels[^1] + ".solution.json"), out _)!;
         solution.Schedule(Host.Pointer, Host.Now);

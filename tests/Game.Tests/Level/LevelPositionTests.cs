@@ -14,7 +14,7 @@ public sealed class LevelPositionTests : IDisposable
 
     private static AllWorldsData Worlds => Resources.Load<AllWorldsData>(AllWorldsData.PATH)!;
 
-    private static int LastLevel => Worlds.worldDatas[^1].levels.Count - 1;
+    private static int LastLevel(int worldId) => Worlds.GetWorldById(worldId)!.levels.Count - 1;
 
     [Theory]
     [InlineData(1, 0, 1, 0, false)]
@@ -35,7 +35,7 @@ public sealed class LevelPositionTests : IDisposable
         var lastWorld = Worlds.worldDatas[^1].WorldId;
         Assert.Equal(expectedWorld < 0 ? lastWorld : expectedWorld, played.WorldId);
         Assert.Equal(expectedWorld < 0 ? lastWorld : expectedWorld, record.currentWorld);
-        Assert.Equal(expectedLevel < 0 ? LastLevel : expectedLevel, record.currentLevel);
+        Assert.Equal(expectedLevel < 0 ? LastLevel(played.WorldId) : expectedLevel, record.currentLevel);
         Assert.Equal(logged, log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.StartsWith("[Level] The saved position", StringComparison.Ordinal)));
         if (logged) Assert.Equal(LevelPosition.AbsoluteLevel(Worlds, played.WorldId, record.currentLevel), record.currentAbsoluteLevel);
     }

@@ -3,10 +3,12 @@ using Gravemarch.Cli;
 using Gravemarch.Engine;
 using Gravemarch.Engine.Content;
 using Gravemarch.Game.Tests.Progress;
+using Gravemarch.Level;
 
 namespace Gravemarch.Game.Tests.Level;
 
 /// <summary>The command line's level replays: one line of JSON, exit codes, and what is saved.</summary>
+[Collection(nameof(LevelRunner))]
 public sealed class LevelRunnerTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -19,7 +21,7 @@ public sealed class LevelRunnerTests : IDisposable
     {
         var options = CommandLine.Parse(["--data-dir", folder.Path, .. args], out var problem);
         Assert.True(options is not null, problem);
-        var (data, config) = DataPaths.Resolve(options.DataDir);
+        var (data, config) = DataPaths.Resolve(GravemarchGame.Instance.Product, options.DataDir);
         var runtime = new RuntimeOptions { ContentRoot = ContentRoot.Find(), DataDirectory = data, ConfigDirectory = config, Seed = 1 };
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -41,6 +43,7 @@ public sealed class LevelRunnerTests : IDisposable
             r.GetProperty("stars").GetInt32(), r.GetProperty("alive").GetInt32(), r.GetProperty("spawned").GetInt32()));
         Assert.InRange(r.GetProperty("seconds").GetDouble(), 1, 20);
         Assert.False(File.Exists(folder.File("userPreferences.dat")));
+        Assert.False(File.Exists(folder.File("levelRecords.json")));
     }
 
     [Fact]
@@ -50,6 +53,8 @@ public sealed class LevelRunnerTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("\"level\":\"1-1\",\"outcome\":\"won\"", output);
         Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // The win also keeps the level's best, as the game does.
+        Assert.Equal(3, new Gravemarch.Front.LevelRecordsFile(folder.File("levelRecords.json")).Read()[new Gravemarch.Level.LevelId(1, 1)].Stars);
 
         (code, output, _) = Run("--headless", "--replay", Solution(2));
         Assert.Contains("\"level\":\"1-2\",\"outcome\":\"won\"", output);
@@ -70,7 +75,6 @@ public sealed class LevelRunnerTests : IDisposable
     [InlineData("there is no level 7-1", "--headless", "--level", "7-1")]
     [InlineData("there is no level 1-99", "--headless", "--level", "1-99")]
     [InlineData("bad replay file", "--headless", "--level", "1-1", "--replay", "missing.json")]
-    [InlineData("--max-seconds goes with --replay", "--headless", "--level", "1-1", "--max-seconds", "5")]
     public void Bad_levels_files_and_options_exit_with_two_and_say_why(string message, params string[] args)
     {
         var (code, output, errors) = Run(args);
@@ -87,8 +91,42 @@ public sealed class LevelRunnerTests : IDisposable
     public void Malformed_level_options_are_refused_by_the_parser(params string[] args)
         => Assert.Null(CommandLine.Parse(args, out _));
 
+    [Fact]
+    public void A_replay_file_over_the_size_limit_is_refused_before_it_is_read_whole()
+    {
+        var big = folder.File("big.json");
+        File.WriteAllText(big, "{ \"holds\": [] }" + new string(' ', LevelReplay.MAX_FILE_BYTES));
+
+        Assert.Null(LevelReplay.Load(big, out var error));
+        Assert.Contains("larger than", error);
+        if (File.Exists("/dev/zero")) Assert.Null(LevelReplay.Load("/dev/zero", out _));
+        Assert.NotNull(LevelReplay.Load(Solution(1), out _));
+    }
+
+    [Fact]
+    public void A_killed_level_run_leaves_no_copy_of_the_data_folder_behind_after_the_next_run()
+    {
+        var dead = Path.Combine(Path.GetTempPath(), $"{LevelRunner.SCRATCH_PREFIX}{DeadProcessId()}-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dead);
+        File.WriteAllText(Path.Combine(dead, "userPreferences.dat"), "record");
+
+        var (code, _, _) = Run("--headless", "--level", "1-1", "--replay", Solution(1));
+
+        Assert.Equal(0, code);
+        Assert.False(Directory.Exists(dead));
+        Assert.Empty(Directory.GetDirectories(Path.GetTempPath(), $"{LevelRunner.SCRATCH_PREFIX}{Environment.ProcessId}-*"));
+    }
+
+    private static int DeadProcessId()
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        p.WaitForExit();
+        return p.Id;
+    }
+
     [Theory]
     [InlineData("{ \"holds\": [[0.0, 3.2], [4.5, 9.0]] }", null)]
+    [InlineData("{ \"idea\": \"wait for the saw\", \"holds\": [[0.0, 3.2], [4.5, 9.0]] }", null)]
     [InlineData("{ \"holds\": [] }", null)]
     [InlineData("{ \"holds\": [[3, 1]] }", "hold 1 must go down")]
     [InlineData("{ \"holds\": [[0, 3], [2, 4]] }", "hold 2 starts before hold 1 ends")]

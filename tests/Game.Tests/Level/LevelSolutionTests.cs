@@ -15,9 +15,17 @@ public sealed class LevelSolutionTests : IDisposable
     public static TheoryData<int, int> ShippedLevels()
     {
         var data = new TheoryData<int, int>();
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentRoot.Find(), "Worlds", "World1.json")), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        var count = doc.RootElement.GetProperty("levels").GetArrayLength();
-        for (var l = 1; l <= count; l++) data.Add(1, l);
+        var root = ContentRoot.Find();
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip };
+        using var all = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "Worlds", "AllWorldsData.json")), options);
+        var world = 0;
+        foreach (var entry in all.RootElement.GetProperty("worldDatas").EnumerateArray())
+        {
+            world++;
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, entry.GetString()! + ".json")), options);
+            var count = doc.RootElement.GetProperty("levels").GetArrayLength();
+            for (var l = 1; l <= count; l++) data.Add(world, l);
+        }
         return data;
     }
 
@@ -25,17 +33,30 @@ public sealed class LevelSolutionTests : IDisposable
     [MemberData(nameof(ShippedLevels))]
     public void Each_level_is_won_by_its_recorded_solution_with_its_stars(int world, int level)
     {
-        var world1 = Resources.Load<WorldData>("Worlds/World" + world)!;
-        var file = Path.Combine(ContentRoot.Find(), world1.levels[level - 1] + ".solution.json");
+        var data = Resources.Load<WorldData>("Worlds/World" + world)!;
+        var file = Path.Combine(ContentRoot.Find(), data.levels[level - 1] + ".solution.json");
         var text = File.ReadAllText(file);
         var replay = LevelReplay.Parse(text, out var problem);
         Assert.True(replay is not null, problem);
         using var doc = JsonDocument.Parse(text);
-        var stars = doc.RootElement.GetProperty("stars").GetInt32();
+        // A solution that names no stars is one that wins all three.
+        var stars = doc.RootElement.TryGetProperty("stars", out var named) ? named.GetInt32() : 3;
 
         var result = LevelReplayRun.PlayLevel(host, new LevelId(world, level), replay, 120);
 
         Assert.Equal(("won", stars), (result.Outcome, result.Stars));
+    }
+
+    // A stop while the crowd drops off level 2's ledge lands it on the middle floor short of the barricade;
+    // the barricade must still turn it when it walks on, not let it walk off the screen.
+    [Theory]
+    [InlineData(1.45)]
+    [InlineData(1.6)]
+    [InlineData(1.8)]
+    public void A_stop_during_level_two_s_drop_loses_nobody(double release)
+    {
+        var result = LevelReplayRun.PlayLevel(host, new LevelId(1, 2), new LevelReplay([(1.0, release), (release + 1, 200.0)]), 30);
+        Assert.Equal(("won", 3), (result.Outcome, result.Alive));
     }
 
     [Fact]

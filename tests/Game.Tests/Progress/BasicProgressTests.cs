@@ -73,6 +73,7 @@ public sealed class BasicProgressTests : IDisposable
         var progress = BasicProgress.instance!;
 
         Assert.Equal((1, 0, 0), (progress.CurrentWorld, progress.CurrentLevel, progress.CurrentAbsoluteLevel));
+        // Mended on load, in memory; the file changes with the next save.
         Assert.Equal(-1, game.Saved().currentAbsoluteLevel);
     }
 
@@ -87,7 +88,8 @@ public sealed class BasicProgressTests : IDisposable
 
         Assert.Equal((5, 0, 0), (prefs.playerData.currentWorld, prefs.playerData.currentLevel, prefs.playerData.currentAbsoluteLevel));
         Assert.Contains("[Progress] World 5 is not in the world catalogue; progress stays where it is.", log.Messages);
-        Assert.False(File.Exists(game.SavePath));
+        // The save still happens: it also carries a won level's stars and money.
+        Assert.Equal(5, game.Saved().currentWorld);
     }
 
     [Fact]

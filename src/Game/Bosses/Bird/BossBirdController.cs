@@ -17,8 +17,17 @@ public sealed class BossBirdController : Component, IUpdatable
     public const string HITS_COUNT = "HitsCount";
     public const string HOLDING_ZOMBIE = "HoldingZombie";
 
-    /// <summary>Seconds a claw holds a zombie before it dies; shared by every claw of every bird.</summary>
-    public static float holdingZombieTime = 2f;
+    private sealed class RunState
+    {
+        public float HoldingZombieTime = 2f;
+    }
+
+    /// <summary>Seconds a claw holds a zombie before it dies; shared by every claw of every bird of the run.</summary>
+    public static float holdingZombieTime
+    {
+        get => Runtime.Current.Service<RunState>().HoldingZombieTime;
+        set => Runtime.Current.Service<RunState>().HoldingZombieTime = value;
+    }
 
     /// <summary>World units per second along the route.</summary>
     public float bossSpeed = 10f;
@@ -31,8 +40,6 @@ public sealed class BossBirdController : Component, IUpdatable
     [NonSerialized] private float pathLength;
     [NonSerialized] private Locker holdingLocker = new();
     [NonSerialized] private BossBirdClaw[] birdClaws = [];
-
-    static BossBirdController() => Runtime.RegisterStaticReset(() => holdingZombieTime = 2f);
 
     public float DistanceAtPath => bossDistanceAtPath;
 

@@ -14,7 +14,17 @@ public sealed class AudioController : Component
     public const float ON_DECIBELS = 0f;
     public const float OFF_DECIBELS = -80f;
 
-    public static AudioController? instance { get; private set; }
+    private sealed class RunState
+    {
+        public AudioController? Instance;
+    }
+
+    /// <summary>The run's one controller, once its first scene has woken it.</summary>
+    public static AudioController? instance
+    {
+        get => Runtime.Current.Service<RunState>().Instance;
+        private set => Runtime.Current.Service<RunState>().Instance = value;
+    }
 
     public AudioMixer? audioMixer;
     public AudioSource? backgroundMusic;
@@ -25,13 +35,12 @@ public sealed class AudioController : Component
     public float musicVolume;
 
     private Routine? musicCoroutine;
+    private float? undimmedMusic;
 
     /// <summary>The track a world asked for: it loops alone until another world asks for its own.</summary>
     [NonSerialized] private AudioClip? worldTrack;
 
     private bool duplicate;
-
-    static AudioController() => Runtime.RegisterStaticReset(() => instance = null);
 
     public bool IsMusicMuted => musicVolume == OFF_DECIBELS;
 
@@ -56,8 +65,8 @@ public sealed class AudioController : Component
         if (duplicate) return;
         effectsVolume = SettingsStore.GetFloat("EffectsVolume", ON_DECIBELS);
         musicVolume = SettingsStore.GetFloat("MusicVolume", ON_DECIBELS);
-        ApplyToMixer("EffectsVolume", effectsVolume);
-        ApplyToMixer("MusicVolume", musicVolume);
+        ApplyToMixer("EffectsVolume", Effective("EffectsVolume", effectsVolume));
+        ApplyToMixer("MusicVolume", Effective("MusicVolume", musicVolume));
         PlayBackgroungMusic();
     }
 
@@ -80,10 +89,42 @@ public sealed class AudioController : Component
 
     public void SetVolume(string channelName, float value)
     {
-        ApplyToMixer(channelName, value);
+        ApplyToMixer(channelName, Effective(channelName, value));
         SettingsStore.SetFloat(channelName, value);
         SettingsStore.Save();
     }
+
+    /// <summary>Sets the music's loudness (0 to 1), kept in the settings; the music switch still silences it.</summary>
+    public void SetMusicLevel(float level)
+    {
+        Front.GameSettings.MusicLevel = level;
+        ApplyToMixer("MusicVolume", Effective("MusicVolume", musicVolume));
+    }
+
+    /// <summary>Sets the effects' loudness (0 to 1), kept in the settings; the sound switch still silences them.</summary>
+    public void SetEffectsLevel(float level)
+    {
+        Front.GameSettings.EffectsLevel = level;
+        ApplyToMixer("EffectsVolume", Effective("EffectsVolume", effectsVolume));
+    }
+
+    /// <summary>Lowers the music while the game is paused, and brings it back.</summary>
+    public void DimMusic(bool dim)
+    {
+        if (backgroundMusic is null) return;
+        if (dim && undimmedMusic is null)
+        {
+            undimmedMusic = backgroundMusic.volume;
+            backgroundMusic.volume = undimmedMusic.Value * 0.3f;
+        }
+        else if (!dim && undimmedMusic is { } v)
+        {
+            backgroundMusic.volume = v;
+            undimmedMusic = null;
+        }
+    }
+
+    public bool IsMusicDimmed => undimmedMusic is not null;
 
     public void SetInGameSoundsActive(bool active)
     {
@@ -156,6 +197,15 @@ public sealed class AudioController : Component
             currentMusicClipIndex = (currentMusicClipIndex + 1) % musicClips.Count;
         }
     }
+
+    // The switches' decibels (0 or -80) with the player's loudness on top.
+    private static float Effective(string channelName, float value) => channelName switch
+    {
+        _ when value <= OFF_DECIBELS => value,
+        "MusicVolume" => Math.Max(OFF_DECIBELS, value + Front.GameSettings.ToDecibels(Front.GameSettings.MusicLevel)),
+        "EffectsVolume" => Math.Max(OFF_DECIBELS, value + Front.GameSettings.ToDecibels(Front.GameSettings.EffectsLevel)),
+        _ => value,
+    };
 
     private void ApplyToMixer(string channelName, float value)
     {

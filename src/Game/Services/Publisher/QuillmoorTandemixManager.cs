@@ -18,8 +18,17 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
     public const float RETRY_SECONDS = 5f;
     public const float MUSIC_VOLUME_AFTER_AD = 0.5f;
 
-    /// <summary>Makes the SDK when the bridge is created; tests put a scripted one here.</summary>
-    public static Func<ITandemixSdk> SdkFactory = () => new LocalTandemixSdk();
+    private sealed class RunState
+    {
+        public Func<ITandemixSdk> SdkFactory = () => new LocalTandemixSdk();
+    }
+
+    /// <summary>Makes the SDK when the bridge is created; tests put a scripted one here for their run.</summary>
+    public static Func<ITandemixSdk> SdkFactory
+    {
+        get => Runtime.Current.Service<RunState>().SdkFactory;
+        set => Runtime.Current.Service<RunState>().SdkFactory = value;
+    }
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
@@ -47,8 +56,6 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
     // A reward is owed only for a video this bridge saw start, and only once.
     [NonSerialized]
     private bool rewardedVideoRunning;
-
-    static QuillmoorTandemixManager() => Runtime.RegisterStaticReset(() => SdkFactory = () => new LocalTandemixSdk());
 
     public bool TandemixInitialized => tandemixInit && tandemixLogin;
 

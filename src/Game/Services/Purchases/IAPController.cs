@@ -10,14 +10,21 @@ namespace Gravemarch.Services.Purchases;
 /// </summary>
 public sealed class IAPController : Component
 {
-    public static Action<IAPProduct>? OnIAPBought;
+    private sealed class Lists
+    {
+        public Action<IAPProduct>? OnIAPBought;
+    }
+
+    public static Action<IAPProduct>? OnIAPBought
+    {
+        get => Runtime.Current.Service<Lists>().OnIAPBought;
+        set => Runtime.Current.Service<Lists>().OnIAPBought = value;
+    }
 
     private List<IAPProduct> _products = new();
 
     [NonSerialized]
     private IStore? _store;
-
-    static IAPController() => Runtime.RegisterStaticReset(() => OnIAPBought = null);
 
     public IReadOnlyList<IAPProduct> Products => _products;
 

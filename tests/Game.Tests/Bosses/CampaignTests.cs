@@ -1,0 +1,65 @@
+using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
+using Gravemarch.Game.Tests.Progress;
+using Gravemarch.Level;
+using Gravemarch.Progress;
+using Gravemarch.UI;
+
+namespace Gravemarch.Game.Tests.Bosses;
+
+/// <summary>
+/// From a new record through world 1 and world 2 in one run, each level played with its recorded solution,
+/// each boss list showing the bosses beaten so far, and the record then pointing where the catalogue says.
+/// </summary>
+public sealed class CampaignTests : IDisposable
+{
+    private readonly GameFixture game = new();
+
+    public CampaignTests() => LoadingCanvasController.Output = TextWriter.Null;
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void The_first_two_worlds_in_turn_then_the_next_world_or_the_closing_screen()
+    {
+        var catalogue = Resources.Load<AllWorldsData>(AllWorldsData.PATH)!;
+        Assert.True(catalogue.WorldsCount >= 2, "the catalogue should hold world 2");
+        for (var w = 1; w <= 2; w++)
+        {
+            var world = catalogue.GetWorldById(w)!;
+            for (var i = 0; i < world.levels.Count; i++)
+            {
+                var replay = LevelReplay.Parse(File.ReadAllText(Path.Combine(ContentRoot.Find(), world.levels[i] + ".solution.json")), out var problem);
+                Assert.True(replay is not null, problem);
+
+                var result = LevelReplayRun.PlayFromStart(game.Host, "Loading", replay, 120);
+
+                Assert.True(result.Outcome == "won", $"{world.levels[i]}: {result.ToJson()}");
+                var boss = i == world.levels.Count - 1;
+                Assert.Equal(boss, SceneObject.FindObjectOfType<UI_BossList>() is not null);
+                Assert.Equal(!boss, SceneObject.FindObjectOfType<UI_LevelWinPanel>() is not null);
+                // The finger comes up before the next level: a recorded hold may outlast its level's win.
+                var holdsEnd = replay.Holds.Max(h => h.Up);
+                game.Host.RunFor((float)Math.Max(0, holdsEnd - result.Seconds - LevelReplayRun.AFTER_OUTCOME) + 0.1f);
+                if (!boss)
+                {
+                    Assert.Equal((w, i + 1), (game.Saved().currentWorld, game.Saved().currentLevel));
+                    continue;
+                }
+
+                // Newest world first: the boss just beaten is struck out, the ones before it stay defeated.
+                var labels = SceneObject.FindObjectsOfType<UI_BossLabel>().Reverse().ToList();
+                Assert.Equal(catalogue.WorldsCount, labels.Count);
+                Assert.Equal(BossLabelType.Current, labels[w - 1].LabelType);
+                Assert.True(labels[w - 1].CrossImage!.SceneObject.ActiveSelf);
+                for (var earlier = 0; earlier < w - 1; earlier++) Assert.Equal(BossLabelType.Defeated, labels[earlier].LabelType);
+                var hasNext = catalogue.GetWorldById(w + 1) is not null;
+                Assert.Equal(!hasNext, game.Saved().allLevelsCompleted);
+                if (hasNext) Assert.Equal((w + 1, 0), (game.Saved().currentWorld, game.Saved().currentLevel));
+                SceneObject.FindObjectOfType<UI_BossList>()!.OnNextButtonPressed();
+                var expected = hasNext ? LoadingCanvasController.GAME_ROOM_SCENE : LoadingCanvasController.NEW_LEVELS_SOON_SCENE;
+                Assert.True(game.Host.RunUntil(() => SceneManager.GetActiveScene().Name == expected, 5f), expected);
+            }
+        }
+    }
+}
