@@ -29,7 +29,7 @@ public sealed class GravemarchGame : IGame
     {
     }
 
-    public ProductInfo Product { get; } = new("Gravemarch", "Gravemarch", "GRAVEMARCH_DATA_DIR", "gravemarch.log");
+    public ProductInfo Product { get; } = new("Gravemarch", "Gravemarch", "GRAVEMARCH_DATA_DIR", "gravemarch.log", "GRAVEMARCH_CONTENT");
 
     /// <summary>The loading scene brings up the managers (record, audio, ads, publisher) and opens the title.</summary>
     public string FirstScene => "Loading";
