@@ -25,7 +25,7 @@ public static class GameLauncher
         var runtimeOptions = new RuntimeOptions
         {
             Game = GravemarchGame.Instance,
-            ContentRoot = ContentRoot.Find(),
+            ContentRoot = ContentRoot.Find(GravemarchGame.Instance.Product),
             DataDirectory = data,
             ConfigDirectory = config,
             Seed = options.Seed ?? Environment.TickCount,

@@ -88,7 +88,7 @@ public static class LevelRunner
             using var probe = new HeadlessHost(new RuntimeOptions
             {
                 Game = GravemarchGame.Instance,
-                ContentRoot = contentRoot ?? ContentRoot.Find(),
+                ContentRoot = contentRoot ?? ContentRoot.Find(GravemarchGame.Instance.Product),
                 DataDirectory = probeFolder,
                 ConfigDirectory = probeFolder,
                 Seed = 0,

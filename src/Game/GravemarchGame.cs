@@ -29,9 +29,9 @@ public sealed class GravemarchGame : IGame
     {
     }
 
-    public ProductInfo Product { get; } = new("Gravemarch", "Gravemarch", "GRAVEMARCH_DATA_DIR", "gravemarch.log");
+    public ProductInfo Product { get; } = new("Gravemarch", "Gravemarch", "GRAVEMARCH_DATA_DIR", "gravemarch.log", "GRAVEMARCH_CONTENT");
 
-    /// <summary>The loading scene brings up the managers (record, audio, ads, publisher) and opens the game room.</summary>
+    /// <summary>The loading scene brings up the managers (record, audio, ads, publisher) and opens the title.</summary>
     public string FirstScene => "Loading";
 
     public IReadOnlyList<Type> Types { get; } =
@@ -159,6 +159,7 @@ public sealed class GravemarchGame : IGame
         typeof(UI_BossList),
         typeof(UI_ConfirmPanel),
         typeof(UI_EndScreen),
+        typeof(UI_KeyboardPanel),
         typeof(UI_LevelInfo),
         typeof(UI_LevelLostPanel),
         typeof(UI_LevelPopup),
@@ -186,6 +187,7 @@ public sealed class GravemarchGame : IGame
         typeof(WarWorldBossBehaviour),
         typeof(WarWorldBossBulletBehaviour),
         typeof(WorldData),
+        typeof(WorldMusic),
         typeof(ZombieCharacter),
         typeof(ZombieController),
         typeof(ZombieCrowd),

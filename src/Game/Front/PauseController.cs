@@ -34,6 +34,7 @@ public sealed class PauseController : Component, IUpdatable
     [NonSerialized] public Button? skipButton;
     [NonSerialized] private bool wasFocused = true;
     [NonSerialized] private bool leaving;
+    [NonSerialized] private readonly List<Engine.Audio.AudioSource> held = new();
 
     public bool IsPaused { get; private set; }
 
@@ -42,6 +43,13 @@ public sealed class PauseController : Component, IUpdatable
         current = this;
         game = SceneObject.FindObjectOfType<GameController>();
         BuildHud();
+        // The first level's hint tells how to walk: by clicking when the player chose that.
+        if (GameSettings.InputMode == InputMode.Toggle && SceneObject.FindObjectOfType<HintController>(includeInactive: true) is { } hint
+            && hint.SceneObject.GetComponentInChildren<Localization.GetTranslatedText>(includeInactive: true) is { } words)
+        {
+            words.sectionName = "HINT_TOGGLE";
+            words.Refresh();
+        }
     }
 
     protected override void OnDestroy()
@@ -65,6 +73,7 @@ public sealed class PauseController : Component, IUpdatable
         var focused = Application.isFocused;
         var lost = wasFocused && !focused;
         wasFocused = focused;
+        if (game is { gameFinished: true } && pauseButton is not null && pauseButton.SceneObject.ActiveSelf) pauseButton.SceneObject.SetActive(false);
         if (leaving || game is { gameFinished: true }) return;
         if (lost && GameSettings.PauseOnFocusLoss)
         {
@@ -87,6 +96,7 @@ public sealed class PauseController : Component, IUpdatable
         if (input is { IsPressed: true }) input.OnReleasedInput();
         Time.timeScale = 0f;
         AudioController.instance?.DimMusic(true);
+        HoldSounds();
         panel = UI_PausePanel.Open(this);
     }
 
@@ -111,6 +121,24 @@ public sealed class PauseController : Component, IUpdatable
         IsPaused = false;
         Time.timeScale = 1f;
         AudioController.instance?.DimMusic(false);
+        foreach (var source in held)
+        {
+            if (source) source.UnPause();
+        }
+        held.Clear();
+    }
+
+    // The level's own sounds (a saw's whirr, a laser's hum) hold still with it; the music and the clicks go on.
+    private void HoldSounds()
+    {
+        held.Clear();
+        var audio = AudioController.instance;
+        foreach (var source in SceneObject.FindObjectsOfType<Engine.Audio.AudioSource>())
+        {
+            if (!source.isPlaying || (audio is not null && (source == audio.backgroundMusic || source == audio.buttonSound))) continue;
+            source.Pause();
+            held.Add(source);
+        }
     }
 
     private static bool ShopOpen()
