@@ -18,7 +18,7 @@ public static class ContentCheckCommand
 
     public static int Run(string? path, TextWriter output, TextWriter errors)
     {
-        var root = Path.GetFullPath(path ?? ContentRoot.Find());
+        var root = Path.GetFullPath(path ?? ContentRoot.Find(GravemarchGame.Instance.Product));
         if (!Directory.Exists(root))
         {
             errors.WriteLine($"gravemarch: there is no content folder at '{root}'");

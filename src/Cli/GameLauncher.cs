@@ -25,7 +25,7 @@ public static class GameLauncher
         var runtimeOptions = new RuntimeOptions
         {
             Game = GravemarchGame.Instance,
-            ContentRoot = ContentRoot.Find(),
+            ContentRoot = ContentRoot.Find(GravemarchGame.Instance.Product),
             DataDirectory = data,
             ConfigDirectory = config,
             Seed = options.Seed ?? Environment.TickCount,
@@ -34,6 +34,19 @@ public static class GameLauncher
         Log.AddSink(console);
         try
         {
+            if (options.Solve is not null) return SolveCommand.Run(options, runtimeOptions.ContentRoot, Console.Out, errors);
+            if (options.Runs is not null)
+            {
+                var repeatable = new RuntimeOptions
+                {
+                    Game = GravemarchGame.Instance,
+                    ContentRoot = runtimeOptions.ContentRoot,
+                    DataDirectory = runtimeOptions.DataDirectory,
+                    ConfigDirectory = runtimeOptions.ConfigDirectory,
+                    Seed = options.Seed ?? Level.LevelSimulator.DEFAULT_SEED,
+                };
+                return RunsCommand.Run(options, repeatable, Console.In, Console.Out, errors);
+            }
             if (options.Level is not null || options.Replay is not null) return LevelRunner.Run(options, runtimeOptions, window);
             if (options.Headless)
             {

@@ -29,9 +29,9 @@ public sealed class GravemarchGame : IGame
     {
     }
 
-    public ProductInfo Product { get; } = new("Gravemarch", "Gravemarch", "GRAVEMARCH_DATA_DIR", "gravemarch.log");
+    public ProductInfo Product { get; } = new("Gravemarch", "Gravemarch", "GRAVEMARCH_DATA_DIR", "gravemarch.log", "GRAVEMARCH_CONTENT");
 
-    /// <summary>The loading scene brings up the managers (record, audio, ads, publisher) and opens the game room.</summary>
+    /// <summary>The loading scene brings up the managers (record, audio, ads, publisher) and opens the title.</summary>
     public string FirstScene => "Loading";
 
     public IReadOnlyList<Type> Types { get; } =

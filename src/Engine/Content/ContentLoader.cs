@@ -203,6 +203,7 @@ internal sealed class ContentLoader
             if (en.ValueKind is JsonValueKind.True or JsonValueKind.False) comp.Enabled = en.GetBoolean();
             else Add(path, typeName, "enabled", "must be true or false");
         }
+        if (comp is IContentPresets presets && c.TryGetProperty("preset", out var preset)) ApplyPreset(presets, preset, new Where(path, typeName));
         SetFields(comp, c, obj, new Where(path, typeName), skip: "type", skip2: "enabled");
     }
 
@@ -258,31 +259,47 @@ internal sealed class ContentLoader
             if (en.ValueKind is JsonValueKind.True or JsonValueKind.False) comp.Enabled = en.GetBoolean();
             else Add(target == obj ? path : Join(path, key[..colon]), typePart, "enabled", "must be true or false");
         }
-        SetFields(comp, o.Value, target, new Where(target == obj ? path : Join(path, key[..colon]), typePart), skip: "enabled");
+        var at = new Where(target == obj ? path : Join(path, key[..colon]), typePart);
+        if (comp is IContentPresets presets && o.Value.TryGetProperty("preset", out var preset)) ApplyPreset(presets, preset, at);
+        SetFields(comp, o.Value, target, at, skip: "enabled", skip2: comp is IContentPresets ? "preset" : null, merge: true);
     }
 
-    private void SetFields(object target, JsonElement obj, SceneObject? owner, Where where, string? skip = null, string? skip2 = null)
+    /// <summary>
+    /// Reads the fields of <paramref name="obj"/> into <paramref name="target"/>. With <paramref name="merge"/>
+    /// (a "set" on a template's copy) a nested object fills the value already there, so a variant names only
+    /// the fields it changes; otherwise a nested object starts from its type's defaults.
+    /// </summary>
+    private void SetFields(object target, JsonElement obj, SceneObject? owner, Where where, string? skip = null, string? skip2 = null, bool merge = false)
     {
         var fields = DataFields.Of(target.GetType());
         foreach (var p in obj.EnumerateObject())
         {
             if (p.Name == skip || p.Name == skip2) continue;
+            if (p.Name == "preset" && target is IContentPresets) continue;
             var f = fields.Find(p.Name);
             if (f is null)
             {
                 Add(where.Path, where.Component, p.Name, $"{target.GetType().Name} has no field '{p.Name}'");
                 continue;
             }
-            var w = where with { Field = p.Name };
+            var w = where with { Field = where.Field is null || target is Component || target is DataAsset ? p.Name : where.Field + "." + p.Name };
             Try(w, p.Name, () => Read(p.Value, f.FieldType, owner, w, v =>
             {
                 ContentBounds.CheckField(f, v);
                 f.SetValue(target, v);
-            }));
+            }, merge ? f.GetValue(target) : null));
         }
     }
 
-    private void Read(JsonElement e, Type type, SceneObject? owner, Where where, Action<object?> set)
+    private void ApplyPreset(IContentPresets presets, JsonElement preset, Where where)
+    {
+        if (preset.ValueKind != JsonValueKind.String || !presets.ApplyPreset(preset.GetString()!))
+        {
+            Add(where.Path, where.Component, "preset", $"must be one of {string.Join(", ", presets.PresetNames)}");
+        }
+    }
+
+    private void Read(JsonElement e, Type type, SceneObject? owner, Where where, Action<object?> set, object? current = null)
     {
         if (typeof(EngineObject).IsAssignableFrom(type))
         {
@@ -348,10 +365,11 @@ internal sealed class ContentLoader
         if ((type.IsClass || type.IsValueType && !type.IsPrimitive && !type.IsEnum)
             && (type.Attributes & System.Reflection.TypeAttributes.Serializable) != 0 && e.ValueKind == JsonValueKind.Object)
         {
-            // A struct is filled in its box, then the box is assigned.
-            var instance = Activator.CreateInstance(type)
+            // A struct is filled in its box, then the box is assigned; a merge fills the value already there.
+            var merge = current is not null && type.IsInstanceOfType(current);
+            var instance = (merge ? current : Activator.CreateInstance(type))
                 ?? throw new ContentException($"{type.Name} cannot be made from data");
-            SetFields(instance, e, owner, where);
+            SetFields(instance, e, owner, where, merge: merge);
             set(instance);
             return;
         }

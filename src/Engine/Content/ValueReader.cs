@@ -59,18 +59,8 @@ internal static class ValueReader
         }
         if (type.IsEnum)
         {
-            if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var ev) && Enum.IsDefined(type, ev!))
-            {
-                value = ev;
-                return true;
-            }
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n)
-                && (Enum.IsDefined(type, Enum.ToObject(type, n)) || type.IsDefined(typeof(FlagsAttribute), false)))
-            {
-                value = Enum.ToObject(type, n);
-                return true;
-            }
-            throw new ContentException($"must be one of {string.Join(", ", Enum.GetNames(type))}");
+            value = ReadEnum(e, type);
+            return true;
         }
         if (type == typeof(Vector2))
         {
@@ -121,6 +111,22 @@ internal static class ValueReader
             return true;
         }
         return false;
+    }
+
+    /// <summary>An enum by its name (flags as "A, B"); a number is refused: it says nothing to a reader and breaks when the names move.</summary>
+    public static object ReadEnum(JsonElement e, Type type)
+    {
+        var names = Enum.GetNames(type);
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var text = e.GetString()!;
+            var parts = type.IsDefined(typeof(FlagsAttribute), false) ? text.Split(',', StringSplitOptions.TrimEntries) : [text];
+            if (parts.All(p => Array.IndexOf(names, p) >= 0)) return Enum.Parse(type, text);
+        }
+        var hint = e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && Enum.IsDefined(type, Enum.ToObject(type, n))
+            ? $"; write the name ({n} is {Enum.ToObject(type, n)})"
+            : "";
+        throw new ContentException($"must be one of {string.Join(", ", names)}{hint}");
     }
 
     public static float ReadFloat(JsonElement e)

@@ -21,8 +21,9 @@ public interface IGame
 /// <param name="DataFolder">The folder under the XDG data and config homes.</param>
 /// <param name="DataDirVariable">The environment variable naming one folder for data and config.</param>
 /// <param name="LogFile">The log file's name in the data folder's "logs".</param>
-public sealed record ProductInfo(string Name, string DataFolder, string DataDirVariable, string LogFile)
+/// <param name="ContentVariable">The environment variable naming the content folder to use instead of the shipped one.</param>
+public sealed record ProductInfo(string Name, string DataFolder, string DataDirVariable, string LogFile, string ContentVariable)
 {
     /// <summary>For an engine run without a game (engine tests, tools).</summary>
-    public static readonly ProductInfo Unnamed = new("Engine", "Engine", "ENGINE_DATA_DIR", "engine.log");
+    public static readonly ProductInfo Unnamed = new("Engine", "Engine", "ENGINE_DATA_DIR", "engine.log", "ENGINE_CONTENT");
 }

@@ -6,8 +6,10 @@ public sealed class RuntimeOptions
     // Set once when the program (or a test assembly) starts, for runs whose options name no game; never changed after.
     private static IGame? defaultGame;
 
-    private readonly string? dataDirectory;
-    private readonly string? configDirectory;
+    // Found on first read when not given, then kept, so every part of a run sees the same folders.
+    private string? contentRoot;
+    private string? dataDirectory;
+    private string? configDirectory;
 
     /// <summary>The game this run plays; null runs the engine alone (its own types only).</summary>
     public IGame? Game { get; init; } = Volatile.Read(ref defaultGame);
@@ -17,17 +19,21 @@ public sealed class RuntimeOptions
 
     public ProductInfo Product => Game?.Product ?? ProductInfo.Unnamed;
 
-    public string ContentRoot { get; init; } = Content.ContentRoot.Find();
+    public string ContentRoot
+    {
+        get => contentRoot ??= Content.ContentRoot.Find(Product);
+        init => contentRoot = value;
+    }
 
     public string DataDirectory
     {
-        get => dataDirectory ?? DataPaths.Resolve(Product, null).Data;
+        get => dataDirectory ??= DataPaths.Resolve(Product, null).Data;
         init => dataDirectory = value;
     }
 
     public string ConfigDirectory
     {
-        get => configDirectory ?? DataPaths.Resolve(Product, null).Config;
+        get => configDirectory ??= DataPaths.Resolve(Product, null).Config;
         init => configDirectory = value;
     }
 
@@ -39,6 +45,8 @@ public sealed class RuntimeOptions
 
     /// <summary>Writes log lines to the product's log file in "logs" of the data directory.</summary>
     public bool LogToFile { get; init; } = true;
+
+    public static IGame? DefaultGame => Volatile.Read(ref defaultGame);
 
     /// <summary>The game of runs whose options name none. Set once; setting another game later is an error.</summary>
     public static void UseGameByDefault(IGame game)
@@ -52,7 +60,7 @@ public sealed class RuntimeOptions
     /// <summary>Options for an isolated run: one folder for data and config.</summary>
     public static RuntimeOptions ForDirectory(string dir, int seed = 0, string? contentRoot = null) => new()
     {
-        ContentRoot = contentRoot ?? Content.ContentRoot.Find(),
+        ContentRoot = contentRoot ?? Content.ContentRoot.Find(DefaultGame?.Product),
         DataDirectory = dir,
         ConfigDirectory = dir,
         Seed = seed,

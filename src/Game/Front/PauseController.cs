@@ -42,6 +42,13 @@ public sealed class PauseController : Component, IUpdatable
         current = this;
         game = SceneObject.FindObjectOfType<GameController>();
         BuildHud();
+        // The first level's hint tells how to walk: by clicking when the player chose that.
+        if (GameSettings.InputMode == InputMode.Toggle && SceneObject.FindObjectOfType<HintController>(includeInactive: true) is { } hint
+            && hint.SceneObject.GetComponentInChildren<Localization.GetTranslatedText>(includeInactive: true) is { } words)
+        {
+            words.sectionName = "HINT_TOGGLE";
+            words.Refresh();
+        }
     }
 
     protected override void OnDestroy()

@@ -214,6 +214,8 @@ public sealed class UI_SettingsPanel : MenuScreen
         PlayerCurrency.OnGemsValueChanged?.Invoke();
         onClosed = null;
         Destroy(SceneObject);
-        PlaySession.OpenTitle();
+        // From the pause panel the time runs again first, or the loading cover would wait for ever.
+        if (PauseController.current is { IsPaused: true } pause) pause.Leave(PlaySession.OpenTitle);
+        else PlaySession.OpenTitle();
     }
 }

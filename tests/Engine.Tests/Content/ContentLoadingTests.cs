@@ -56,6 +56,8 @@ public sealed class ContentLoadingTests : IDisposable
         { """{ "children": [ { "name": "A", "components": [ { "type": "Part", "buddy": "../Missing" } ] } ] }""", "A > Part.buddy", "no object at '../Missing'" },
         { """{ "children": [ { "name": "A", "components": [ { "type": "Part", "onFire": [ { "target": ".", "call": "Explode" } ] } ] } ] }""", "A > Part.onFire", "no public operation 'Explode'" },
         { """{ "children": [ { "name": "A", "layer": "Lava" } ] }""", "A.layer", "unknown layer" },
+        { """{ "children": [ { "name": "A", "components": [ { "type": "Part", "mood": 1 } ] } ] }""", "A > Part.mood", "must be one of Calm, Angry; write the name (1 is Angry)" },
+        { """{ "children": [ { "name": "A", "components": [ { "type": "RectTransform", "preset": "Middle" } ] } ] }""", "A > RectTransform.preset", "must be one of Stretch, Center" },
         { """{ "children": [ { "name": "A", "template": "Prefabs/Ghost" } ] }""", "A", "could not be loaded" },
         { """{ "children": [ { "name": "A" ] }""", "Scenes/Bad.json", "not valid JSON" },
         { """{ "children": [ { "name": "A", "components": [ { "type": "Part", "count": 2000000 } ] } ] }""", "A > Part.count", "between -1000000 and 1000000" },
@@ -153,6 +155,41 @@ public sealed class ContentLoadingTests : IDisposable
         part.onFire.Invoke();
         Assert.Equal((5, 3f), (other.lastCount, other.lastArg));
         Assert.Equal((0, 0f), (template.Transform.Find("Other")!.SceneObject.GetComponent<Part>()!.lastCount, template.Transform.Find("Other")!.SceneObject.GetComponent<Part>()!.lastArg));
+    }
+
+    [Fact]
+    public void A_variant_names_its_base_and_changes_only_the_fields_it_sets()
+    {
+        fx.Write("Prefabs/Base.json", """
+            { "name": "Base", "components": [ { "type": "Part", "count": 3, "label": "base", "span": { "from": [2, 2], "to": [3, 3] } } ],
+              "children": [ { "name": "Arm", "components": [ { "type": "Part", "speed": 4, "span": { "from": [7, 7] } } ] } ] }
+            """);
+        fx.Write("Prefabs/Variant.json", """
+            { "template": "Prefabs/Base", "name": "Variant",
+              "set": { "Part": { "label": "variant", "span": { "to": [5, 5] } }, "Arm:Part": { "span": { "to": [8, 8] } } } }
+            """);
+        Assert.Empty(fx.Host.Runtime.Resources.Check("Prefabs/Variant"));
+        var variant = fx.Host.Runtime.Resources.LoadTemplate("Prefabs/Variant")!;
+        var part = variant.GetComponent<Part>()!;
+        var arm = variant.Transform.Find("Arm")!.SceneObject.GetComponent<Part>()!;
+        Assert.Equal(("Variant", 3, "variant", new Vector2(2, 2), new Vector2(5, 5)), (variant.Name, part.count, part.label, part.span.from, part.span.to));
+        Assert.Equal((4f, new Vector2(7, 7), new Vector2(8, 8)), (arm.speed, arm.span.from, arm.span.to));
+        var basePart = fx.Host.Runtime.Resources.LoadTemplate("Prefabs/Base")!.GetComponent<Part>()!;
+        Assert.Equal(("base", new Vector2(3, 3)), (basePart.label, basePart.span.to));
+    }
+
+    [Theory]
+    [InlineData("""{ "preset": "Stretch" }""", 0, 0, 1, 1, 0, 0)]
+    [InlineData("""{ "preset": "Stretch", "sizeDelta": [-120, 0] }""", 0, 0, 1, 1, -120, 0)]
+    [InlineData("""{ "preset": "TopStretch", "pivot": [0.5, 1] }""", 0, 1, 1, 1, 0, 100)]
+    [InlineData("""{ "sizeDelta": [40, 40], "preset": "Bottom" }""", 0.5, 0, 0.5, 0, 40, 40)]
+    public void A_rect_preset_sets_the_anchors_and_the_fields_beside_it_win(string fields, float minX, float minY, float maxX, float maxY, float w, float h)
+    {
+        fx.Write("Scenes/Rect.json", $$"""{ "children": [ { "name": "A", "components": [ { "type": "RectTransform", {{fields[1..^1]}} } ] } ] }""");
+        Assert.Empty(fx.Host.Runtime.Resources.Check("Scenes/Rect"));
+        Assert.True(fx.Host.LoadScene("Rect").Succeeded);
+        var rect = SceneObject.Find("A")!.GetComponent<Gravemarch.Engine.UI.RectTransform>()!;
+        Assert.Equal((new Vector2(minX, minY), new Vector2(maxX, maxY), new Vector2(w, h)), (rect.anchorMin, rect.anchorMax, rect.sizeDelta));
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public sealed class Part : Component
     public SceneObject? other;
     public List<Part> friends = new();
     public Segment[] segments = [];
+    public Segment span = new();
     public CallbackList onFire = new();
     public CallbackList<int> onCount = new();
     public int fired;

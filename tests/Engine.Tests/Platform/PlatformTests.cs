@@ -14,7 +14,7 @@ public sealed class PlatformTests
         { "/cli/dir", "/env/dir", null, null, "/cli/dir", "/cli/dir" },
     };
 
-    private static readonly ProductInfo Product = new("A Product", "Product", "PRODUCT_DATA_DIR", "product.log");
+    private static readonly ProductInfo Product = new("A Product", "Product", "PRODUCT_DATA_DIR", "product.log", "PRODUCT_CONTENT");
 
     [Theory]
     [MemberData(nameof(PathCases))]

@@ -299,6 +299,29 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
     }
 
+    [Fact]
+    public void In_click_mode_one_click_walks_the_next_stops_and_the_hint_says_so()
+    {
+        game.StartUp();
+        GameSettings.InputMode = InputMode.Toggle;
+        var (launched, stopped) = (0, 0);
+        Gravemarch.Core.GameplayActions.OnLaunchZombies += () => launched++;
+        Gravemarch.Core.GameplayActions.OnStopZombies += () => stopped++;
+        game.Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
+        game.Host.Step();
+        var pointer = game.Host.Pointer;
+        pointer.Press(game.Host.Now + 1.0);
+        pointer.Release(game.Host.Now + 1.1);
+        game.Host.RunFor(1.5f);
+        Assert.Equal((1, 0), (launched, stopped));
+        pointer.Press(game.Host.Now + 0.1);
+        pointer.Release(game.Host.Now + 0.2);
+        game.Host.RunFor(0.4f);
+        Assert.Equal((1, 1), (launched, stopped));
+        var hint = SceneObject.FindObjectOfType<HintController>(includeInactive: true)!;
+        Assert.StartsWith("Click to walk", hint.SceneObject.GetComponentInChildren<Engine.UI.Text>(includeInactive: true)!.text);
+    }
+
     private static void Instantiate(string template) => SceneObject.Instantiate(Resources.Load<SceneObject>(template)!);
 }
 

@@ -8,6 +8,7 @@ using Gravemarch.Level;
 namespace Gravemarch.Game.Tests.Level;
 
 /// <summary>The command line's level replays: one line of JSON, exit codes, and what is saved.</summary>
+[Collection(nameof(LevelRunner))]
 public sealed class LevelRunnerTests : IDisposable
 {
     private readonly TempFolder folder = new();
