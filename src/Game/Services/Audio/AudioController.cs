@@ -37,6 +37,9 @@ public sealed class AudioController : Component
     private Routine? musicCoroutine;
     private float? undimmedMusic;
 
+    /// <summary>The track a world asked for: it loops alone until another world asks for its own.</summary>
+    [NonSerialized] private AudioClip? worldTrack;
+
     private bool duplicate;
 
     public bool IsMusicMuted => musicVolume == OFF_DECIBELS;
@@ -158,9 +161,31 @@ public sealed class AudioController : Component
         musicCoroutine = StartRoutine(MusicLoop(), "MusicLoop");
     }
 
+    /// <summary>
+    /// Loops a world's own track in place of the list; the same track asked for again plays on undisturbed,
+    /// so moving from level to level inside one world does not restart the music.
+    /// </summary>
+    public void PlayWorldMusic(AudioClip? clip)
+    {
+        if (clip is null || ReferenceEquals(clip, worldTrack) && IsMusicPlaying) return;
+        worldTrack = clip;
+        if (backgroundMusic is null) return;
+        if (musicCoroutine is not null) StopRoutine(musicCoroutine);
+        musicCoroutine = null;
+        backgroundMusic.Stop();
+        musicCoroutine = StartRoutine(MusicLoop(), "MusicLoop");
+    }
+
     private IEnumerator MusicLoop()
     {
         var source = backgroundMusic!;
+        while (worldTrack is not null)
+        {
+            source.clip = worldTrack;
+            source.Play();
+            yield return null;
+            while (source.isPlaying && ReferenceEquals(source.clip, worldTrack)) yield return null;
+        }
         while (true)
         {
             if (currentMusicClipIndex < 0 || currentMusicClipIndex >= musicClips.Count) currentMusicClipIndex = 0;
