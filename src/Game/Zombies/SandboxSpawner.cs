@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 using System.Numerics;
 using Gravemarch.Engine;
 using Gravemarch.Utilities;
@@ -12,7 +13,7 @@ public sealed class SandboxSpawner : Component
 {
     public SceneObject? zombiePrefab;
     public List<SceneObject> zombieVisuals = new();
-    public int count = 1;
+    [Bound(0, 500)] public int count = 1;
     public bool moveRight = true;
     public float spacing = 1.1f;
 
