@@ -74,7 +74,7 @@ public sealed class CheckerCommandTests
         var cheap = new SolverOptions { Horizon = 1.5, MaxHolds = 1, Measure = new LevelMeasureOptions { SampleSize = 6, SampleHorizon = 10, WaitSeconds = 6, MaxSeconds = 20 } };
 
         var code = SolveCommand.Run(Options("--solve", "all", "--jobs", "2"), content, output, errors,
-            (level, seed, root) => new ParallelRunPool(level, 2, seed, root), cheap);
+            (level, seed, root) => new ParallelRunPool(level, 2, seed, root), cheap, Path.Combine(repo.Path, "docs", "levels.md"));
 
         Assert.True(code == 0, errors.ToString());
         using var json = JsonDocument.Parse(output.ToString().Split('\n')[0]);
