@@ -351,10 +351,10 @@ internal sealed class ContentLoader
             if (type.IsArray)
             {
                 var array = Array.CreateInstance(elementType, count);
-                set(array);
-                // References arrive in fixups; copy into the array once everything is known.
-                fixups.Add(() => list.CopyTo(array, 0));
+                // Filled before it is set, so the field's bound sees the values; references arrive in fixups.
                 list.CopyTo(array, 0);
+                set(array);
+                fixups.Add(() => list.CopyTo(array, 0));
             }
             else
             {
@@ -375,6 +375,9 @@ internal sealed class ContentLoader
         }
         if (e.ValueKind == JsonValueKind.Null && !type.IsValueType)
         {
+            // A data value (a range, a module, a curve) is read where it is used; only references may be empty.
+            if ((type.Attributes & System.Reflection.TypeAttributes.Serializable) != 0)
+                throw new ContentException($"must be an object ({type.Name}), not null; leave the field out for its default");
             set(null);
             return;
         }
