@@ -20,7 +20,12 @@ public sealed class CommandLine
           --level W-L            play level L of world W (from 1); saved progress is not changed by the choice
           --replay FILE          play a recorded input: { "holds": [[down, up], ...] } in seconds from the level's start;
                                  with --headless, print the outcome as one line of JSON
-          --max-seconds N        with --replay, give up after N simulated seconds (default 300)
+          --max-seconds N        with --replay or --runs, give up after N simulated seconds (default 300)
+          --solve W-L|all        search for inputs that win level W-L with 3 stars and rate how hard it is; print
+                                 one line of JSON and a summary. "all" rates every level and writes docs/levels.md
+          --jobs N               with --solve, play N runs side by side (default: one per core)
+          --runs FILE            with --headless --level W-L: play every input of FILE (one replay object per line,
+                                 - for standard input) in this one process, printing one line of JSON each
           --window WIDTHxHEIGHT  open the window at this size (default 540x960)
           --fullscreen           open the window fullscreen (F11 toggles)
           --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
@@ -58,6 +63,13 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
 
     public bool ResetProgress { get; private set; }
+
+    /// <summary>"all" or a level as W-L.</summary>
+    public string? Solve { get; private set; }
+
+    public int? Jobs { get; private set; }
+
+    public string? Runs { get; private set; }
 
     public bool Check { get; private set; }
 
@@ -141,6 +153,24 @@ public sealed class CommandLine
                 case "--window":
                     if (!TryParseSize(Value(), out var w, out var h)) return Fail("--window needs a size like 540x960", out error);
                     (o.WindowWidth, o.WindowHeight) = (w, h);
+                    break;
+                case "--solve":
+                    o.Solve = Value();
+                    if (o.Solve != "all" && !Gravemarch.Level.LevelId.TryParse(o.Solve, out _))
+                    {
+                        return Fail("--solve needs a level as W-L, for example 1-4, or all", out error);
+                    }
+                    break;
+                case "--jobs":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var jobs) || jobs is < 1 or > 256)
+                    {
+                        return Fail("--jobs needs a whole number from 1 to 256", out error);
+                    }
+                    o.Jobs = jobs;
+                    break;
+                case "--runs":
+                    o.Runs = Value();
+                    if (string.IsNullOrWhiteSpace(o.Runs)) return Fail("--runs needs a file, or - for standard input", out error);
                     break;
                 case "--check":
                     o.Check = true;

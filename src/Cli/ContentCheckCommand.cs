@@ -18,7 +18,7 @@ public static class ContentCheckCommand
 
     public static int Run(string? path, TextWriter output, TextWriter errors)
     {
-        var root = Path.GetFullPath(path ?? ContentRoot.Find());
+        var root = Path.GetFullPath(path ?? ContentRoot.Find(GravemarchGame.Instance.Product));
         if (!Directory.Exists(root))
         {
             errors.WriteLine($"gravemarch: there is no content folder at '{root}'");
@@ -44,9 +44,10 @@ public static class ContentCheckCommand
         var found = new List<ContentError>();
         try
         {
-            using var log = new ThreadErrors();
+            using var log = Log.Capture();
             using (var host = new HeadlessHost(new RuntimeOptions
             {
+                Game = GravemarchGame.Instance,
                 ContentRoot = root,
                 DataDirectory = scratch,
                 ConfigDirectory = scratch,
@@ -89,33 +90,13 @@ public static class ContentCheckCommand
     }
 
     // A loader deeper down (an art file, a sound) reports to the log only; such lines belong to the file being checked.
-    private static void AddLogged(ThreadErrors log, string file, List<ContentError> found, int from)
+    private static void AddLogged(LogCapture log, string file, List<ContentError> found, int from)
     {
         var located = found.Skip(from).Select(e => e.ToString()).ToHashSet(StringComparer.Ordinal);
-        foreach (var message in log.Messages)
+        foreach (var line in log.Lines)
         {
-            if (!located.Contains(message)) found.Add(new ContentError(file, "", null, null, message));
+            if (line.Level == LogLevel.Error && !located.Contains(line.Message)) found.Add(new ContentError(file, "", null, null, line.Message));
         }
-    }
-
-    /// <summary>The errors logged on the checking thread only, so runs on other threads never count.</summary>
-    private sealed class ThreadErrors : ILogSink, IDisposable
-    {
-        private readonly int thread = Environment.CurrentManagedThreadId;
-        private readonly List<string> messages = new();
-
-        public ThreadErrors() => Log.AddSink(this);
-
-        public IReadOnlyList<string> Messages => messages;
-
-        public void Clear() => messages.Clear();
-
-        public void Write(in LogLine line)
-        {
-            if (line.Level == LogLevel.Error && Environment.CurrentManagedThreadId == thread) messages.Add(line.Message);
-        }
-
-        public void Dispose() => Log.RemoveSink(this);
     }
 
     private static void CheckSolution(string full, string file, List<ContentError> found)

@@ -6,7 +6,7 @@ namespace Gravemarch.Cli;
 /// <summary>Sets up a run from the options and drives it until it ends.</summary>
 public static class GameLauncher
 {
-    public const string FirstScene = "Loading";
+    public static string FirstScene => GravemarchGame.Instance.FirstScene;
     public const int DefaultHeadlessFrames = 600;
     public const int DefaultScreenshotFrames = 60;
 
@@ -14,7 +14,7 @@ public static class GameLauncher
 
     public static int Run(CommandLine options, IWindowRunner? window, TextWriter errors)
     {
-        var (data, config) = DataPaths.Resolve(options.DataDir);
+        var (data, config) = DataPaths.Resolve(GravemarchGame.Instance.Product, options.DataDir);
         foreach (var folder in new[] { data, config }.Distinct())
         {
             var problem = PrepareFolder(folder);
@@ -24,7 +24,8 @@ public static class GameLauncher
         }
         var runtimeOptions = new RuntimeOptions
         {
-            ContentRoot = ContentRoot.Find(),
+            Game = GravemarchGame.Instance,
+            ContentRoot = ContentRoot.Find(GravemarchGame.Instance.Product),
             DataDirectory = data,
             ConfigDirectory = config,
             Seed = options.Seed ?? Environment.TickCount,
@@ -33,6 +34,19 @@ public static class GameLauncher
         Log.AddSink(console);
         try
         {
+            if (options.Solve is not null) return SolveCommand.Run(options, runtimeOptions.ContentRoot, Console.Out, errors);
+            if (options.Runs is not null)
+            {
+                var repeatable = new RuntimeOptions
+                {
+                    Game = GravemarchGame.Instance,
+                    ContentRoot = runtimeOptions.ContentRoot,
+                    DataDirectory = runtimeOptions.DataDirectory,
+                    ConfigDirectory = runtimeOptions.ConfigDirectory,
+                    Seed = options.Seed ?? Level.LevelSimulator.DEFAULT_SEED,
+                };
+                return RunsCommand.Run(options, repeatable, Console.In, Console.Out, errors);
+            }
             if (options.Level is not null || options.Replay is not null) return LevelRunner.Run(options, runtimeOptions, window);
             if (options.Headless)
             {

@@ -30,6 +30,7 @@ public static class LevelRunner
         {
             runtimeOptions = new RuntimeOptions
             {
+                Game = GravemarchGame.Instance,
                 ContentRoot = runtimeOptions.ContentRoot,
                 DataDirectory = scratch,
                 ConfigDirectory = runtimeOptions.ConfigDirectory,
@@ -78,7 +79,7 @@ public static class LevelRunner
     {
         replay = null;
         level = null;
-        if (options.MaxSeconds is not null && options.Replay is null) return "--max-seconds goes with --replay";
+        if (options.MaxSeconds is not null && options.Replay is null && options.Runs is null) return "--max-seconds goes with --replay or --runs";
         if (options.Level is not null)
         {
             if (!LevelId.TryParse(options.Level, out var id)) return "--level needs a level as W-L, for example 1-3";
@@ -86,7 +87,8 @@ public static class LevelRunner
             using var cleanup = new FolderRemoval(probeFolder);
             using var probe = new HeadlessHost(new RuntimeOptions
             {
-                ContentRoot = contentRoot ?? ContentRoot.Find(),
+                Game = GravemarchGame.Instance,
+                ContentRoot = contentRoot ?? ContentRoot.Find(GravemarchGame.Instance.Product),
                 DataDirectory = probeFolder,
                 ConfigDirectory = probeFolder,
                 Seed = 0,

@@ -8,7 +8,7 @@ public static class ResetProgressCommand
 {
     public static int Run(CommandLine options, TextReader input, TextWriter output, TextWriter error)
     {
-        var (data, _) = DataPaths.Resolve(options.DataDir);
+        var (data, _) = DataPaths.Resolve(GravemarchGame.Instance.Product, options.DataDir);
         var files = ProgressReset.FilesIn(data);
         if (files.Count == 0)
         {
@@ -17,7 +17,7 @@ public static class ResetProgressCommand
         }
         if (!options.Headless)
         {
-            output.Write($"Remove the player record in {data}? All progress, stars, money and skins are lost. [y/N] ");
+            output.Write($"Remove the player record in {data}? All progress, stars, money, skins and level bests are lost. [y/N] ");
             var answer = input.ReadLine()?.Trim();
             if (!string.Equals(answer, "y", StringComparison.OrdinalIgnoreCase)
                 && !string.Equals(answer, "yes", StringComparison.OrdinalIgnoreCase))

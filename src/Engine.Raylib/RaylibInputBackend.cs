@@ -11,7 +11,8 @@ public sealed class RaylibInputBackend : IInputBackend
         (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
         (Key.Backspace, KeyboardKey.Backspace), (Key.R, KeyboardKey.R), (Key.F11, KeyboardKey.F11),
         (Key.F12, KeyboardKey.F12), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
-        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Tab, KeyboardKey.Tab), (Key.P, KeyboardKey.P),
+        (Key.LeftShift, KeyboardKey.LeftShift),
     ];
 
     public void Poll(InputState state)
@@ -20,5 +21,17 @@ public sealed class RaylibInputBackend : IInputBackend
         var held = IsMouseButtonDown(MouseButton.Left) || touching;
         state.SetPointer(held, touching ? GetTouchPosition(0) : GetMousePosition());
         foreach (var (key, rl) in keys) state.SetKey(key, IsKeyDown(rl));
+        state.SetKey(Key.LeftShift, IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift));
+        state.SetKey(Key.Enter, IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter));
+        state.WindowFocused = IsWindowFocused();
+        // A tap shorter than a frame is down and up again before the poll: the queue of presses still has it.
+        for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
+        {
+            foreach (var (key, rl) in keys)
+            {
+                if ((int)rl == k) state.SetKey(key, true);
+            }
+            if (k == (int)KeyboardKey.KpEnter) state.SetKey(Key.Enter, true);
+        }
     }
 }

@@ -18,6 +18,7 @@ public sealed class WindowHost : IDisposable
     private RaylibRenderBackend? renderer;
     private RaylibAudioBackend? audio;
     private bool open;
+    private bool fullScreen;
 
     private WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -40,7 +41,7 @@ public sealed class WindowHost : IDisposable
         // Raylib reports its own failures as errors; its warnings (glyph metrics and the like) are noise here.
         SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        InitWindow(Math.Max(options.Width, 90), Math.Max(options.Height, 160), WindowOptions.Title);
+        InitWindow(Math.Max(options.Width, 90), Math.Max(options.Height, 160), options.Title.Length > 0 ? options.Title : runtime.Options.Product.Name);
         if (!IsWindowReady())
         {
             Log.Error("The game window could not be opened (no usable display or graphics driver); run with --headless.");
@@ -50,7 +51,12 @@ public sealed class WindowHost : IDisposable
         SetWindowMinSize(90, 160);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.TargetFps);
-        if (options.Fullscreen) ToggleBorderlessWindowed();
+        if (options.Fullscreen)
+        {
+            ToggleBorderlessWindowed();
+            host.fullScreen = true;
+        }
+        Application.fullScreen = host.fullScreen;
         Rlgl.DisableBackfaceCulling();
         host.renderer = new RaylibRenderBackend(Path.Combine(runtime.Options.ContentRoot, "Fonts", "DejaVuSans.ttf"));
         runtime.GetSystem<RenderSystem>().Backend = host.renderer;
@@ -68,9 +74,14 @@ public sealed class WindowHost : IDisposable
         var frame = 0;
         Display.targetFrameRate = options.TargetFps;
         var pacing = options.TargetFps;
-        while (!WindowShouldClose())
+        while (!WindowShouldClose() && !Application.IsQuitRequested)
         {
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (IsKeyPressed(KeyboardKey.F11)) Application.fullScreen = !fullScreen;
+            if (Application.fullScreen != fullScreen)
+            {
+                ToggleBorderlessWindowed();
+                fullScreen = !fullScreen;
+            }
             if (Display.targetFrameRate != pacing)
             {
                 pacing = Display.targetFrameRate;

@@ -3,7 +3,8 @@ namespace Gravemarch.Engine.Raylib;
 /// <summary>How the desktop window opens and when a run ends by itself.</summary>
 public sealed class WindowOptions
 {
-    public const string Title = "Gravemarch";
+    /// <summary>The window's title (the product's name).</summary>
+    public string Title { get; init; } = "";
 
     public int Width { get; init; } = 540;
 

@@ -1,10 +1,11 @@
 #!/usr/bin/env python3
 """Builds the zombie looks of every skin other than Classic.
 
-Each skin's look N is Classic's look N in other clothes: the templates (look, ragdoll, frozen statue, frozen
-ragdoll, toxic figure) are Classic's with the art and prefab paths swapped, so the bones, joints, colliders and
-state machines stay exactly the same; the six body-part pictures are drawn here from Classic's shapes with the
-skin's colours and accessories.
+Classic's looks 2 and 3 are variants of its look 1 (their own pictures, animations and templates); the only
+hand-written looks are Classic's Zombie1*.json. Each skin's look N is Classic's look N in other clothes: the templates (look, ragdoll, frozen statue, frozen
+ragdoll, toxic figure) are variants of Classic's that set only the art and prefab paths, so the bones, joints,
+colliders and state machines stay exactly the same; the six body-part pictures are drawn here from Classic's
+shapes with the skin's colours and accessories.
 
     python3 tools/SkinLooks/skin_looks.py            # writes content/Prefabs/Zombies/Skins/<Skin>, content/Art/Zombies/<Skin>
     python3 tools/SkinLooks/skin_looks.py --check    # fails if a committed file differs from what it would write
@@ -13,6 +14,7 @@ The output is committed; nothing in the build runs this.
 """
 
 import argparse
+import json
 import pathlib
 import re
 import sys
@@ -25,22 +27,92 @@ CLASSIC = CONTENT / "Prefabs" / "Zombies" / "Skins" / "Classic"
 PARTS = ["Head", "Torso", "ArmUpper", "ArmLower", "LegUpper", "LegLower"]
 TEMPLATES = ["", "Ragdoll", "Frozen", "FrozenRagdoll", "Toxic"]
 LOOKS = [1, 2, 3]
-HEADER = "// Made by tools/SkinLooks from Classic's Zombie{n}{suffix}: edit the generator, not this file.\n"
+HEADER = "// Made by tools/SkinLooks: {what}. Edit the generator, not this file.\n"
+NODE_KEYS = ["name", "tag", "layer", "active", "position", "rotation", "scale"]
+
+
+def classic_look(n: int, suffix: str):
+    """Classic's look N (or its ragdoll, frozen statue, ...) in full: look 1 is written by hand, looks 2 and 3
+    are look 1 with their own pictures, animations and templates."""
+    text = (CLASSIC / f"Zombie1{suffix}.json").read_text(encoding="utf-8")
+    body = "".join(l for l in text.splitlines(True) if not l.lstrip().startswith("//"))
+    if n != 1:
+        body = (body.replace("Art/Zombies/Zombie1/", f"Art/Zombies/Zombie{n}/")
+                .replace("Animations/Zombies/Zombie1", f"Animations/Zombies/Zombie{n}")
+                .replace("Skins/Classic/Zombie1", f"Skins/Classic/Zombie{n}")
+                .replace('"name": "Zombie1', f'"name": "Zombie{n}'))
+    return json.loads(body)
+
+
+def skin_look(skin: str, n: int, suffix: str):
+    """A skin's look: Classic's with the skin's pictures and templates."""
+    text = json.dumps(classic_look(n, suffix))
+    text = text.replace(f'"Art/Zombies/Zombie{n}/', f'"Art/Zombies/{skin}/Zombie{n}/')
+    text = text.replace('"@Prefabs/Zombies/Skins/Classic/', f'"@Prefabs/Zombies/Skins/{skin}/')
+    return json.loads(text)
+
+
+def changed(base, target):
+    """What a "set" must write to turn base's value into target's: nested objects merge, anything else is replaced."""
+    if isinstance(base, dict) and isinstance(target, dict) and set(base) <= set(target):
+        out = {k: changed(base.get(k), v) for k, v in target.items() if base.get(k) != v}
+        return out
+    return target
+
+
+def overrides(base: dict, target: dict, path: str, out: dict):
+    """The "set" entries that turn the base template into the target: object path:component (#k for a repeat)."""
+    for key in NODE_KEYS:
+        if base.get(key) != target.get(key) and not (key == "name" and not path):
+            raise SystemExit(f"{path or 'root'}: {key} differs; a variant sets component fields only")
+    base_comps, target_comps = base.get("components", []), target.get("components", [])
+    if [c["type"] for c in base_comps] != [c["type"] for c in target_comps]:
+        raise SystemExit(f"{path or 'root'}: the components differ")
+    counts = {}
+    for b, t in zip(base_comps, target_comps):
+        kind = t["type"]
+        counts[kind] = counts.get(kind, 0) + 1
+        if set(b) - set(t):
+            raise SystemExit(f"{path or 'root'} > {kind}: fields {set(b) - set(t)} would stay from the base")
+        fields = {k: changed(b.get(k), v) for k, v in t.items() if b.get(k) != v}
+        if fields:
+            name = kind if counts[kind] == 1 else f"{kind}#{counts[kind]}"
+            out[f"{path}:{name}" if path else name] = fields
+    base_kids, target_kids = base.get("children", []), target.get("children", [])
+    names = [c.get("name") for c in target_kids]
+    if [c.get("name") for c in base_kids] != names or any("template" in c for c in target_kids):
+        raise SystemExit(f"{path or 'root'}: the children differ")
+    for b, t in zip(base_kids, target_kids):
+        if names.count(t["name"]) > 1:
+            raise SystemExit(f"{path}: two children named {t['name']}; a variant cannot tell them apart")
+        overrides(b, t, f"{path}/{t['name']}" if path else t["name"], out)
+
+
+def variant_text(what: str, base_path: str, base: dict, target: dict) -> str:
+    sets = {}
+    overrides(base, target, "", sets)
+    lines = [f'    {json.dumps(k)}: {json.dumps(v)}' for k, v in sets.items()]
+    name = f'  "name": {json.dumps(target["name"])},\n' if target.get("name") != base.get("name") else ""
+    return (HEADER.format(what=what) + "{\n" + f'  "template": "{base_path}",\n' + name
+            + '  "set": {\n' + ",\n".join(lines) + "\n  }\n}\n")
+
+
+def classic_text(n: int, suffix: str) -> str:
+    return variant_text(f"Classic's Zombie1{suffix} with look {n}'s pictures, animations and templates",
+                        f"Prefabs/Zombies/Skins/Classic/Zombie1{suffix}", classic_look(1, suffix), classic_look(n, suffix))
 
 
 def template_text(skin: str, n: int, suffix: str) -> str:
-    source = (CLASSIC / f"Zombie{n}{suffix}.json").read_text(encoding="utf-8")
-    text = source.replace(f'"Art/Zombies/Zombie{n}/', f'"Art/Zombies/{skin}/Zombie{n}/')
-    text = text.replace('"@Prefabs/Zombies/Skins/Classic/', f'"@Prefabs/Zombies/Skins/{skin}/')
-    # Comment lines keep their meaning with the skin's name in place of Classic's.
-    lines = [re.sub(r"\bClassic\b", skin, l) if l.lstrip().startswith("//") else l for l in text.splitlines(True)]
-    leftover = [l for l in lines if "Classic" in l or f'"Art/Zombies/Zombie{n}/' in l]
-    if leftover:
-        raise SystemExit(f"Zombie{n}{suffix}: paths still pointing at Classic: {leftover}")
-    return HEADER.format(n=n, suffix=suffix) + "".join(lines)
+    """The skin's template: a variant of Classic's that only swaps the paths, so bones, joints, colliders and
+    state machines are Classic's by construction."""
+    return variant_text(f"Classic's Zombie{n}{suffix} in {skin}'s pictures",
+                        f"Prefabs/Zombies/Skins/Classic/Zombie{n}{suffix}", classic_look(n, suffix), skin_look(skin, n, suffix))
 
 
 def outputs():
+    for n in LOOKS[1:]:
+        for suffix in TEMPLATES:
+            yield CLASSIC / f"Zombie{n}{suffix}.json", classic_text(n, suffix)
     for skin in SKINS:
         for n in LOOKS:
             for suffix in TEMPLATES:

@@ -396,7 +396,9 @@ internal sealed class AnimationContent
                 {
                     case JsonValueKind.True or JsonValueKind.False: arg = argEl.GetBoolean(); break;
                     case JsonValueKind.String: arg = argEl.GetString(); break;
-                    case JsonValueKind.Number: arg = argEl.TryGetInt32(out var i) ? i : (object)argEl.GetSingle(); break;
+                    case JsonValueKind.Number when Math.Abs(argEl.GetDouble()) <= Content.ContentBounds.LIMIT:
+                        arg = argEl.TryGetInt32(out var i) ? i : (object)argEl.GetSingle();
+                        break;
                     default:
                         Error($"{where} event {index}", "the argument must be a bool, number or text");
                         continue;
@@ -826,7 +828,7 @@ internal sealed class AnimationContent
         value = 0f;
         if (e.ValueKind != JsonValueKind.Number) return false;
         var d = e.GetDouble();
-        if (!double.IsFinite(d)) return false;
+        if (!double.IsFinite(d) || Math.Abs(d) > Content.ContentBounds.LIMIT) return false;
         value = (float)d;
         return true;
     }

@@ -14,7 +14,7 @@ public sealed class CallbackEntry
 
     public bool hasArgument;
 
-    [NonSerialized]
+    // Copied with the entry (shared metadata), so an instantiated copy is bound as its template was.
     internal Operation? operation;
 
     internal void Invoke()

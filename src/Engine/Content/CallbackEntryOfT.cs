@@ -1,6 +1,9 @@
 namespace Gravemarch.Engine.Content;
 
-/// <summary>One entry of a <see cref="CallbackList{T}"/>: an object and the name of its public operation taking a T.</summary>
+/// <summary>
+/// One entry of a <see cref="CallbackList{T}"/>: an object and the name of its public operation taking a T
+/// (or taking nothing, when the value does not matter to it).
+/// </summary>
 [Serializable]
 public sealed class CallbackEntry<T>
 {
@@ -8,41 +11,46 @@ public sealed class CallbackEntry<T>
 
     public string call = "";
 
-    [NonSerialized]
-    private (Component Component, Operation Operation)? bound;
+    // Copied with the entry: instantiation maps the component to its copy; the operation is shared metadata.
+    internal Component? component;
+
+    internal Operation? operation;
+
+    /// <summary>Finds the operation on the target's components: null when bound, else what is wrong.</summary>
+    internal string? Bind()
+    {
+        component = null;
+        operation = null;
+        if (target is null || !target) return $"the callback '{call}' has no target";
+        foreach (var c in target.Components)
+        {
+            var op = Operation.Find(c.GetType(), call, typeof(T));
+            if (op is null) continue;
+            component = c;
+            operation = op;
+            return null;
+        }
+        return $"'{target.Path}' has no public operation '{call}' taking {typeof(T).Name} or nothing";
+    }
 
     [NonSerialized]
     private bool reported;
 
-    internal (Component Component, Operation Operation)? Resolve()
-    {
-        if (bound is { } b && b.Component) return b;
-        bound = null;
-        if (target is null || !target) return null;
-        foreach (var c in target.Components)
-        {
-            var op = Operation.Find(c.GetType(), call, typeof(T));
-            if (op?.ParameterType is not null)
-            {
-                bound = (c, op);
-                return bound;
-            }
-        }
-        return null;
-    }
-
     internal void Invoke(T value)
     {
-        if (Resolve() is { } b) b.Operation.Invoke(b.Component, value);
-        else ReportUnbound(null);
-    }
-
-    // One line per entry, whether found by a check or at the first call.
-    internal void ReportUnbound(string? owner)
-    {
-        if (reported) return;
-        reported = true;
-        var prefix = owner is null ? "" : owner + ": ";
-        Log.Error($"{prefix}'{target?.Path ?? "(none)"}' has no public operation '{call}' taking {typeof(T).Name}.");
+        if (component is null)
+        {
+            // Entries put straight into the list by code (not through Add) were never bound: bind them now, report once.
+            if (reported) return;
+            var problem = Bind();
+            if (problem is not null)
+            {
+                reported = true;
+                Log.Error(problem + ".");
+                return;
+            }
+        }
+        if (component!.IsDestroyed) return;
+        operation!.Invoke(component, operation.ParameterType is null ? null : value);
     }
 }

@@ -1,29 +1,57 @@
 namespace Gravemarch.Engine.Content;
 
+/// <summary>What the loader needs of a <see cref="CallbackList{T}"/> without knowing its T.</summary>
+internal interface IBoundCallbacks
+{
+    Type EntriesType { get; }
+
+    void SetEntries(System.Collections.IList entries);
+
+    /// <summary>Binds every entry; one that names nothing is reported by its index and left out.</summary>
+    void BindAll(Action<int, string> report);
+}
+
 /// <summary>
 /// A data-bound list of calls that receive a value from the raiser (a boss's health left, the point a reticle
-/// reached). Entries are { "target": object path, "call": operation taking one T }; listeners added in code
-/// run after them and are not copied by instantiation.
+/// reached, the object particles hit). Entries are { "target": object path, "call": operation taking one T, or
+/// none }, written as a list (or as { "entries": list }), bound when the content is loaded; listeners added in
+/// code run after them and are not copied by instantiation.
 /// </summary>
 [Serializable]
-public sealed class CallbackList<T>
+public sealed class CallbackList<T> : IBoundCallbacks
 {
     public List<CallbackEntry<T>> entries = new();
 
     [NonSerialized]
     private List<Action<T>>? listeners;
 
+    Type IBoundCallbacks.EntriesType => typeof(List<CallbackEntry<T>>);
+
+    void IBoundCallbacks.SetEntries(System.Collections.IList list) => entries = (List<CallbackEntry<T>>)list;
+
+    void IBoundCallbacks.BindAll(Action<int, string> report)
+    {
+        var kept = new List<CallbackEntry<T>>(entries.Count);
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var problem = entries[i].Bind();
+            if (problem is null) kept.Add(entries[i]);
+            else report(i, problem);
+        }
+        entries = kept;
+    }
+
     public void AddListener(Action<T> listener) => (listeners ??= new()).Add(listener);
 
     public void RemoveListener(Action<T> listener) => listeners?.Remove(listener);
 
-    /// <summary>Resolves every entry now, logging the ones that name no operation taking a T.</summary>
-    public void Check(string owner)
+    /// <summary>Adds an entry from code, bound at once so a wrong name fails here.</summary>
+    public void Add(SceneObject target, string operation)
     {
-        foreach (var e in entries)
-        {
-            if (e.Resolve() is null) e.ReportUnbound(owner);
-        }
+        var entry = new CallbackEntry<T> { target = target, call = operation };
+        var problem = entry.Bind();
+        if (problem is not null) throw new ArgumentException(problem, nameof(operation));
+        entries.Add(entry);
     }
 
     /// <summary>Calls every entry, then every listener, in order; a failing one is logged and the rest still run.</summary>

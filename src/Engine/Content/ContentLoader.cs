@@ -3,8 +3,11 @@ using System.Text.Json;
 namespace Gravemarch.Engine.Content;
 
 /// <summary>
-/// Builds an object tree (a template, scene or level) from its JSON file. Every problem becomes a located
-/// <see cref="ContentError"/>; nothing throws out of the loader.
+/// Builds an object tree (a template, scene or level) or a data asset from its JSON file. Every problem becomes
+/// a located <see cref="ContentError"/> and nothing throws out of the loader; what can be loaded safely still
+/// is: an unknown component is left out, a field that cannot be read keeps its default, a reference or
+/// callback that names nothing is left empty. Names (fields, components, callback operations) are resolved
+/// here, at load, never at the first call.
 /// </summary>
 internal sealed class ContentLoader
 {
@@ -29,15 +32,31 @@ internal sealed class ContentLoader
     public static SceneObject? BuildTree(ResourceStore resources, string file, JsonElement root, List<ContentError> errors)
     {
         var loader = new ContentLoader(resources, file, errors);
-        var before = errors.Count;
         if (root.ValueKind != JsonValueKind.Object)
         {
             errors.Add(new ContentError(file, "", null, null, "the file must hold one object"));
             return null;
         }
         var tree = loader.BuildNode(root, null, "");
-        foreach (var f in loader.fixups) f();
-        return errors.Count == before ? tree : null;
+        loader.RunFixups();
+        loader.CheckLoaded(tree, "");
+        return tree;
+    }
+
+    private void CheckLoaded(SceneObject obj, string path)
+    {
+        foreach (var c in obj.components)
+        {
+            if (c is ILoadChecked checkedComponent) checkedComponent.CheckLoaded((field, message) => Add(path, c.GetType().Name, field, message));
+        }
+        foreach (var child in obj.Transform.Children) CheckLoaded(child.SceneObject, Join(path, child.SceneObject.Name));
+    }
+
+    // Fixups may add more (a callback list binds after the references of its entries are set).
+    private void RunFixups()
+    {
+        for (var i = 0; i < fixups.Count; i++) fixups[i]();
+        fixups.Clear();
     }
 
     public static DataAsset? BuildData(ResourceStore resources, string file, JsonElement root, List<ContentError> errors)
@@ -57,7 +76,8 @@ internal sealed class ContentLoader
         }
         var asset = (DataAsset)Activator.CreateInstance(type)!;
         loader.SetFields(asset, root, null, new Where("", type.Name), skip: "type");
-        foreach (var f in loader.fixups) f();
+        loader.RunFixups();
+        // A data asset is one value whose parts depend on each other (ids, lists, keys): it loads whole or not at all.
         if (errors.Count != before) return null;
         try
         {
@@ -154,7 +174,7 @@ internal sealed class ContentLoader
         Try(w, "scale", () =>
         {
             if (!node.TryGetProperty("scale", out var v)) return;
-            obj.Transform.LocalScale = v.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector2(v.GetSingle()) : ValueReader.ReadVector2(v);
+            obj.Transform.LocalScale = v.ValueKind == JsonValueKind.Number ? new System.Numerics.Vector2(ValueReader.ReadFloat(v)) : ValueReader.ReadVector2(v);
         });
         Try(w, "tag", () =>
         {
@@ -193,6 +213,7 @@ internal sealed class ContentLoader
             if (en.ValueKind is JsonValueKind.True or JsonValueKind.False) comp.Enabled = en.GetBoolean();
             else Add(path, typeName, "enabled", "must be true or false");
         }
+        if (comp is IContentPresets presets && c.TryGetProperty("preset", out var preset)) ApplyPreset(presets, preset, new Where(path, typeName));
         SetFields(comp, c, obj, new Where(path, typeName), skip: "type", skip2: "enabled");
     }
 
@@ -243,31 +264,52 @@ internal sealed class ContentLoader
             return;
         }
         var comp = matches[index];
-        if (o.Value.TryGetProperty("enabled", out var en) && en.ValueKind is JsonValueKind.True or JsonValueKind.False)
+        if (o.Value.TryGetProperty("enabled", out var en))
         {
-            comp.Enabled = en.GetBoolean();
+            if (en.ValueKind is JsonValueKind.True or JsonValueKind.False) comp.Enabled = en.GetBoolean();
+            else Add(target == obj ? path : Join(path, key[..colon]), typePart, "enabled", "must be true or false");
         }
-        SetFields(comp, o.Value, target, new Where(target == obj ? path : Join(path, key[..colon]), typePart), skip: "enabled");
+        var at = new Where(target == obj ? path : Join(path, key[..colon]), typePart);
+        if (comp is IContentPresets presets && o.Value.TryGetProperty("preset", out var preset)) ApplyPreset(presets, preset, at);
+        SetFields(comp, o.Value, target, at, skip: "enabled", skip2: comp is IContentPresets ? "preset" : null, merge: true);
     }
 
-    private void SetFields(object target, JsonElement obj, SceneObject? owner, Where where, string? skip = null, string? skip2 = null)
+    /// <summary>
+    /// Reads the fields of <paramref name="obj"/> into <paramref name="target"/>. With <paramref name="merge"/>
+    /// (a "set" on a template's copy) a nested object fills the value already there, so a variant names only
+    /// the fields it changes; otherwise a nested object starts from its type's defaults.
+    /// </summary>
+    private void SetFields(object target, JsonElement obj, SceneObject? owner, Where where, string? skip = null, string? skip2 = null, bool merge = false)
     {
         var fields = DataFields.Of(target.GetType());
         foreach (var p in obj.EnumerateObject())
         {
             if (p.Name == skip || p.Name == skip2) continue;
+            if (p.Name == "preset" && target is IContentPresets) continue;
             var f = fields.Find(p.Name);
             if (f is null)
             {
                 Add(where.Path, where.Component, p.Name, $"{target.GetType().Name} has no field '{p.Name}'");
                 continue;
             }
-            var w = where with { Field = p.Name };
-            Try(w, p.Name, () => Read(p.Value, f.FieldType, owner, w, v => f.SetValue(target, v)));
+            var w = where with { Field = where.Field is null || target is Component || target is DataAsset ? p.Name : where.Field + "." + p.Name };
+            Try(w, p.Name, () => Read(p.Value, f.FieldType, owner, w, v =>
+            {
+                ContentBounds.CheckField(f, v);
+                f.SetValue(target, v);
+            }, merge ? f.GetValue(target) : null));
         }
     }
 
-    private void Read(JsonElement e, Type type, SceneObject? owner, Where where, Action<object?> set)
+    private void ApplyPreset(IContentPresets presets, JsonElement preset, Where where)
+    {
+        if (preset.ValueKind != JsonValueKind.String || !presets.ApplyPreset(preset.GetString()!))
+        {
+            Add(where.Path, where.Component, "preset", $"must be one of {string.Join(", ", presets.PresetNames)}");
+        }
+    }
+
+    private void Read(JsonElement e, Type type, SceneObject? owner, Where where, Action<object?> set, object? current = null)
     {
         if (typeof(EngineObject).IsAssignableFrom(type))
         {
@@ -277,6 +319,25 @@ internal sealed class ContentLoader
         if (type == typeof(CallbackList))
         {
             set(ReadCallbacks(e, owner, where));
+            return;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(CallbackList<>))
+        {
+            if (owner is null) throw new ContentException("callback lists belong to objects, not data files");
+            if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("entries", out var inner))
+            {
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (p.Name != "entries") Add(where.Path, where.Component, $"{where.Field}.{p.Name}", "unknown key of a callback list");
+                }
+                e = inner;
+            }
+            if (e.ValueKind != JsonValueKind.Array) throw new ContentException("a callback list must be a list of { target, call }");
+            var list = (IBoundCallbacks)Activator.CreateInstance(type)!;
+            // The entries' targets are references, set by fixups; bind once they are.
+            Read(e, list.EntriesType, owner, where, v => list.SetEntries((System.Collections.IList)v!));
+            fixups.Add(() => list.BindAll((index, message) => Add(where.Path, where.Component, $"{where.Field}[{index}]", message)));
+            set(list);
             return;
         }
         if (ValueReader.TryReadSimple(e, type, resources, out var simple))
@@ -300,10 +361,10 @@ internal sealed class ContentLoader
             if (type.IsArray)
             {
                 var array = Array.CreateInstance(elementType, count);
-                set(array);
-                // References arrive in fixups; copy into the array once everything is known.
-                fixups.Add(() => list.CopyTo(array, 0));
+                // Filled before it is set, so the field's bound sees the values; references arrive in fixups.
                 list.CopyTo(array, 0);
+                set(array);
+                fixups.Add(() => list.CopyTo(array, 0));
             }
             else
             {
@@ -314,15 +375,19 @@ internal sealed class ContentLoader
         if ((type.IsClass || type.IsValueType && !type.IsPrimitive && !type.IsEnum)
             && (type.Attributes & System.Reflection.TypeAttributes.Serializable) != 0 && e.ValueKind == JsonValueKind.Object)
         {
-            // A struct is filled in its box, then the box is assigned.
-            var instance = Activator.CreateInstance(type)
+            // A struct is filled in its box, then the box is assigned; a merge fills the value already there.
+            var merge = current is not null && type.IsInstanceOfType(current);
+            var instance = (merge ? current : Activator.CreateInstance(type))
                 ?? throw new ContentException($"{type.Name} cannot be made from data");
-            SetFields(instance, e, owner, where);
+            SetFields(instance, e, owner, where, merge: merge);
             set(instance);
             return;
         }
         if (e.ValueKind == JsonValueKind.Null && !type.IsValueType)
         {
+            // A data value (a range, a module, a curve) is read where it is used; only references may be empty.
+            if ((type.Attributes & System.Reflection.TypeAttributes.Serializable) != 0)
+                throw new ContentException($"must be an object ({type.Name}), not null; leave the field out for its default");
             set(null);
             return;
         }
@@ -404,7 +469,7 @@ internal sealed class ContentLoader
                 {
                     JsonValueKind.True => true,
                     JsonValueKind.False => false,
-                    JsonValueKind.Number => arg.GetDouble(),
+                    JsonValueKind.Number => ContentBounds.Within(arg.GetDouble()),
                     JsonValueKind.String => arg.GetString(),
                     JsonValueKind.Object when arg.TryGetProperty("ref", out var r) && r.ValueKind == JsonValueKind.String => null,
                     _ => throw new ContentException("a callback argument is a bool, number, string or { \"ref\": path }"),
@@ -412,18 +477,22 @@ internal sealed class ContentLoader
                 if (arg.ValueKind == JsonValueKind.Object) refPath = arg.GetProperty("ref").GetString();
             }
             var targetPath = t.GetString()!;
-            fixups.Add(() => BindCallback(entry, owner, targetPath, raw, refPath, where));
+            fixups.Add(() =>
+            {
+                // An entry that names nothing is left out, so it can never fail at its call.
+                if (!BindCallback(entry, owner, targetPath, raw, refPath, where)) list.entries.Remove(entry);
+            });
         }
         return list;
     }
 
-    private void BindCallback(CallbackEntry entry, SceneObject owner, string targetPath, object? raw, string? refPath, Where where)
+    private bool BindCallback(CallbackEntry entry, SceneObject owner, string targetPath, object? raw, string? refPath, Where where)
     {
         var target = ResolvePath(owner, targetPath);
         if (target is null)
         {
             Add(where.Path, where.Component, where.Field, $"callback target '{targetPath}' not found");
-            return;
+            return false;
         }
         EngineObject? refArg = null;
         if (refPath is not null)
@@ -432,7 +501,7 @@ internal sealed class ContentLoader
             if (refArg is null)
             {
                 Add(where.Path, where.Component, where.Field, $"callback argument '{refPath}' not found");
-                return;
+                return false;
             }
             raw = refArg;
         }
@@ -452,40 +521,60 @@ internal sealed class ContentLoader
             if (op is null) continue;
             if (entry.hasArgument && op.ParameterType is null) continue;
             if (!entry.hasArgument && op.ParameterType is not null) continue;
-            entry.target = comp;
-            entry.call = call;
-            entry.operation = op;
+            object? argument = null;
             if (entry.hasArgument)
             {
                 if (refArg is not null && op.ParameterType is not null && !op.ParameterType.IsInstanceOfType(refArg) && refArg is SceneObject so)
                 {
                     raw = so.GetComponent(op.ParameterType);
+                    if (raw is null)
+                    {
+                        Add(where.Path, where.Component, where.Field, $"callback argument '{refPath}' has no {op.ParameterType.Name}");
+                        return false;
+                    }
                 }
-                entry.argument = ConvertArgument(raw, op.ParameterType!);
+                if (!TryConvertArgument(raw, op.ParameterType!, out argument))
+                {
+                    Add(where.Path, where.Component, where.Field,
+                        $"'{call}' of {comp.GetType().Name} takes a whole number ({op.ParameterType!.Name}); {raw} is not one");
+                    return false;
+                }
             }
-            return;
+            entry.target = comp;
+            entry.call = call;
+            entry.operation = op;
+            entry.argument = argument;
+            return true;
         }
         if (typeName is null && call == "SetActive" && raw is bool)
         {
             entry.target = target;
             entry.call = call;
             entry.argument = raw;
-            return;
+            return true;
         }
         var shape = entry.hasArgument ? $"taking {(raw is null ? "an object" : raw.GetType().Name)}" : "without arguments";
         Add(where.Path, where.Component, where.Field, $"'{targetPath}' has no public operation '{entry.call}' {shape}");
+        return false;
     }
 
-    private static object? ConvertArgument(object? raw, Type parameterType)
+    // Data writes 1 for 1.0, so a number fits a float parameter; a whole-number parameter takes whole numbers only.
+    private static bool TryConvertArgument(object? raw, Type parameterType, out object? value)
     {
-        if (raw is null || parameterType.IsInstanceOfType(raw)) return raw;
-        if (raw is double d)
+        value = raw;
+        if (raw is null || parameterType.IsInstanceOfType(raw)) return true;
+        if (raw is not double d) return true;
+        if (parameterType == typeof(float))
         {
-            if (parameterType == typeof(int)) return (int)Math.Round(d);
-            if (parameterType == typeof(float)) return (float)d;
-            if (parameterType == typeof(long)) return (long)Math.Round(d);
+            value = (float)d;
+            return true;
         }
-        return raw;
+        if (parameterType == typeof(double)) return true;
+        if (d != Math.Floor(d)) return false;
+        if (parameterType == typeof(int) && d is >= int.MinValue and <= int.MaxValue) value = (int)d;
+        else if (parameterType == typeof(long) && d is >= long.MinValue and <= long.MaxValue) value = (long)d;
+        else return parameterType != typeof(int) && parameterType != typeof(long);
+        return true;
     }
 
     private void Try(Where where, string field, Action action)

@@ -1,13 +1,13 @@
 namespace Gravemarch.Engine.Content;
 
-/// <summary>Finds the content folder: GRAVEMARCH_CONTENT, beside the binaries, or up from the working directory.</summary>
+/// <summary>Finds the content folder: the product's content variable, beside the binaries, or up from the working directory.</summary>
 public static class ContentRoot
 {
-    public const string Variable = "GRAVEMARCH_CONTENT";
-
-    public static string Find()
+    /// <summary>The folder for <paramref name="product"/> (default: the default game's product).</summary>
+    public static string Find(ProductInfo? product = null)
     {
-        var env = Environment.GetEnvironmentVariable(Variable);
+        product ??= RuntimeOptions.DefaultGame?.Product ?? ProductInfo.Unnamed;
+        var env = Environment.GetEnvironmentVariable(product.ContentVariable);
         if (!string.IsNullOrWhiteSpace(env) && Directory.Exists(env)) return Path.GetFullPath(env);
         var beside = Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(Path.Combine(beside, "Settings"))) return beside;

@@ -4,8 +4,9 @@ namespace Gravemarch.Engine.Content;
 
 /// <summary>
 /// Loads content by resource path (relative to content/, no extension): templates and data from JSON, text
-/// files, and whatever other asset kinds a subsystem registers a loader for. Results are cached; a path that
-/// fails is logged once, with every located error, and yields null.
+/// files, and whatever other asset kinds a subsystem registers a loader for. Results are cached. A file with
+/// errors is logged once, with every located error, and keeps what could be loaded safely; a path that
+/// cannot be loaded at all yields null.
 /// </summary>
 public sealed class ResourceStore
 {
@@ -192,9 +193,8 @@ public sealed class ResourceStore
         }
         try
         {
-            var before = errors.Count;
+            // A template with errors keeps what loaded; its errors are reported once, with its first use.
             var tree = BuildTree(path, errors);
-            if (errors.Count != before) tree = null;
             templates[path] = tree;
             return tree;
         }
@@ -204,13 +204,16 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>Builds a fresh tree from a file (scenes are built anew on every load).</summary>
+    /// <summary>
+    /// Builds a fresh tree from a file (scenes are built anew on every load). Every error is logged; the tree
+    /// keeps what loaded, and is null only when the file is missing or is not a JSON object.
+    /// </summary>
     internal SceneObject? LoadTree(string path)
     {
         var errors = new List<ContentError>();
         var tree = BuildTree(Normalize(path), errors);
         foreach (var e in errors) Log.Error(e.ToString());
-        return errors.Count == 0 ? tree : null;
+        return tree;
     }
 
     private SceneObject? BuildTree(string path, List<ContentError> errors)

@@ -1,111 +1,66 @@
-using System.Reflection;
-
 namespace Gravemarch.Engine.Content;
 
-/// <summary>Component and data asset types by their simple (or full) name, over every loaded assembly.</summary>
-public static class TypeRegistry
+/// <summary>
+/// The component and data asset types a run's content may name, by simple or full name: the engine's own and the
+/// ones its game (and a test) registered. Built once per run and never changed.
+/// </summary>
+public sealed class TypeRegistry
 {
-    private static readonly object gate = new();
-    private static Dictionary<string, List<Type>>? byName;
-    private static bool expanded;
+    // The engine's own concrete types; the engine lists its own assembly once, never the game's or any other.
+    private static readonly Lazy<Type[]> engineTypes = new(() => typeof(Component).Assembly.GetTypes().Where(IsNameable).ToArray());
 
-    /// <summary>Finds a concrete type deriving from <paramref name="baseType"/>; an ambiguous simple name is an error.</summary>
-    public static Type? Find(string name, Type baseType, out string? problem)
-    {
-        problem = null;
-        lock (gate)
-        {
-            var found = Lookup(name, baseType);
-            if (found.Count == 0 && !expanded)
-            {
-                LoadReferencedAssemblies();
-                found = Lookup(name, baseType);
-            }
-            if (found.Count > 1)
-            {
-                problem = $"'{name}' is ambiguous: {string.Join(", ", found.Select(t => t.FullName))}";
-                return null;
-            }
-            return found.Count == 1 ? found[0] : null;
-        }
-    }
+    private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
 
-    private static List<Type> Lookup(string name, Type baseType)
+    public TypeRegistry(params IEnumerable<Type>[] registered)
     {
-        byName ??= Build();
-        var result = new List<Type>();
-        if (byName.TryGetValue(name, out var list))
+        foreach (var t in engineTypes.Value) Add(t);
+        foreach (var list in registered)
         {
             foreach (var t in list)
             {
-                if (baseType.IsAssignableFrom(t)) result.Add(t);
+                if (!IsNameable(t))
+                    throw new ArgumentException($"{t.FullName} cannot be named by content: it must be a concrete component or data asset type.");
+                Add(t);
             }
         }
-        return result;
     }
 
-    private static Dictionary<string, List<Type>> Build()
+    /// <summary>The engine's types that content may name.</summary>
+    public static IReadOnlyList<Type> EngineTypes => engineTypes.Value;
+
+    /// <summary>Every registered type, each once.</summary>
+    public IEnumerable<Type> All => byName.Values.SelectMany(l => l).Distinct();
+
+    /// <summary>Finds a concrete type of the current run deriving from <paramref name="baseType"/>; an ambiguous simple name is an error.</summary>
+    public static Type? Find(string name, Type baseType, out string? problem) => Runtime.Current.Types.Resolve(name, baseType, out problem);
+
+    public Type? Resolve(string name, Type baseType, out string? problem)
     {
-        var map = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies()) Add(map, a);
-        AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+        problem = null;
+        Type? found = null;
+        if (!byName.TryGetValue(name, out var list)) return null;
+        foreach (var t in list)
         {
-            lock (gate)
+            if (!baseType.IsAssignableFrom(t)) continue;
+            if (found is not null)
             {
-                if (byName is not null) Add(byName, e.LoadedAssembly);
+                problem = $"'{name}' is ambiguous: {string.Join(", ", list.Where(baseType.IsAssignableFrom).Select(x => x.FullName))}";
+                return null;
             }
-        };
-        return map;
+            found = t;
+        }
+        return found;
     }
 
-    private static void Add(Dictionary<string, List<Type>> map, Assembly a)
-    {
-        if (a.IsDynamic || !References(a)) return;
-        Type[] types;
-        try
-        {
-            types = a.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types.Where(t => t is not null).ToArray()!;
-        }
-        foreach (var t in types)
-        {
-            if (t.IsAbstract || t.IsGenericTypeDefinition) continue;
-            if (!typeof(Component).IsAssignableFrom(t) && !typeof(Asset).IsAssignableFrom(t)) continue;
-            foreach (var key in new[] { t.Name, t.FullName! })
-            {
-                if (!map.TryGetValue(key, out var list)) map[key] = list = new List<Type>();
-                if (!list.Contains(t)) list.Add(t);
-            }
-        }
-    }
+    private static bool IsNameable(Type t)
+        => !t.IsAbstract && !t.IsGenericTypeDefinition && (typeof(Component).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t));
 
-    private static bool References(Assembly a)
+    private void Add(Type t)
     {
-        var engine = typeof(Component).Assembly;
-        if (a == engine) return true;
-        return a.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name);
-    }
-
-    // Test runners load the game's assembly only when a test first touches one of its types.
-    private static void LoadReferencedAssemblies()
-    {
-        expanded = true;
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies().ToArray())
+        foreach (var key in new[] { t.Name, t.FullName! })
         {
-            if (a.IsDynamic) continue;
-            foreach (var r in a.GetReferencedAssemblies())
-            {
-                try
-                {
-                    Assembly.Load(r);
-                }
-                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-                {
-                }
-            }
+            if (!byName.TryGetValue(key, out var list)) byName[key] = list = new List<Type>();
+            if (!list.Contains(t)) list.Add(t);
         }
     }
 }

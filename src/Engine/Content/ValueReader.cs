@@ -38,13 +38,13 @@ internal static class ValueReader
         if (type == typeof(int))
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var i)) throw new ContentException("must be a whole number");
-            value = i;
+            value = (int)ContentBounds.Within(i);
             return true;
         }
         if (type == typeof(long))
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt64(out var l)) throw new ContentException("must be a whole number");
-            value = l;
+            value = (long)ContentBounds.Within(l);
             return true;
         }
         if (type == typeof(float))
@@ -59,17 +59,8 @@ internal static class ValueReader
         }
         if (type.IsEnum)
         {
-            if (e.ValueKind == JsonValueKind.String && Enum.TryParse(type, e.GetString(), ignoreCase: false, out var ev) && Enum.IsDefined(type, ev!))
-            {
-                value = ev;
-                return true;
-            }
-            if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n))
-            {
-                value = Enum.ToObject(type, n);
-                return true;
-            }
-            throw new ContentException($"must be one of {string.Join(", ", Enum.GetNames(type))}");
+            value = ReadEnum(e, type);
+            return true;
         }
         if (type == typeof(Vector2))
         {
@@ -112,7 +103,7 @@ internal static class ValueReader
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                JsonValueKind.Number => e.GetDouble(),
+                JsonValueKind.Number => ContentBounds.Within(e.GetDouble()),
                 JsonValueKind.String => e.GetString(),
                 JsonValueKind.Null => null,
                 _ => throw new ContentException("must be a bool, number or text"),
@@ -122,12 +113,26 @@ internal static class ValueReader
         return false;
     }
 
+    /// <summary>An enum by its name (flags as "A, B"); a number is refused: it says nothing to a reader and breaks when the names move.</summary>
+    public static object ReadEnum(JsonElement e, Type type)
+    {
+        var names = Enum.GetNames(type);
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var text = e.GetString()!;
+            var parts = type.IsDefined(typeof(FlagsAttribute), false) ? text.Split(',', StringSplitOptions.TrimEntries) : [text];
+            if (parts.All(p => Array.IndexOf(names, p) >= 0)) return Enum.Parse(type, text);
+        }
+        var hint = e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && Enum.IsDefined(type, Enum.ToObject(type, n))
+            ? $"; write the name ({n} is {Enum.ToObject(type, n)})"
+            : "";
+        throw new ContentException($"must be one of {string.Join(", ", names)}{hint}");
+    }
+
     public static float ReadFloat(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Number) throw new ContentException("must be a number");
-        var v = e.GetDouble();
-        if (!double.IsFinite(v)) throw new ContentException("must be a finite number");
-        return (float)v;
+        return (float)ContentBounds.Within(e.GetDouble());
     }
 
     public static Vector2 ReadVector2(JsonElement e)

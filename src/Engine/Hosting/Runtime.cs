@@ -29,6 +29,7 @@ public sealed class Runtime : IDisposable
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = new();
     private readonly Action<Component, Exception> onHookError;
     private FileLogSink? fileLog;
+    private int objectIds;
     private bool disposed;
 
     public Runtime(RuntimeOptions options)
@@ -45,6 +46,7 @@ public sealed class Runtime : IDisposable
         Routines = new RoutineScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneSet(this);
+        Types = new TypeRegistry(options.Game?.Types ?? [], options.Types);
         Resources = new ResourceStore(this, options.ContentRoot);
         // Fields of animation, art, font and sound asset types are set from content, so their loaders must be there from the start.
         Animation.AnimationContent.Register(Resources);
@@ -54,7 +56,7 @@ public sealed class Runtime : IDisposable
         {
             try
             {
-                fileLog = new FileLogSink(Path.Combine(options.DataDirectory, "logs", "gravemarch.log"));
+                fileLog = new FileLogSink(Path.Combine(options.DataDirectory, "logs", options.Product.LogFile));
                 AddLogSink(fileLog);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -104,6 +106,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>Raised when a component's hook throws; the frame goes on.</summary>
     public event Action<Component, Exception>? HookFailed;
+
+    /// <summary>The component and data types this run's content may name.</summary>
+    public TypeRegistry Types { get; }
 
     /// <summary>The layer and tag names this run's content defines.</summary>
     public LayerNames LayerNames { get; }
@@ -157,6 +162,8 @@ public sealed class Runtime : IDisposable
     {
         internal static readonly int Index = Interlocked.Increment(ref serviceTypes) - 1;
     }
+
+    internal int NextObjectId() => Interlocked.Increment(ref objectIds);
 
     /// <summary>The system of the type, created on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()

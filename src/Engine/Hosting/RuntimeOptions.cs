@@ -1,13 +1,41 @@
 namespace Gravemarch.Engine;
 
-/// <summary>How a run is set up: where content and data live, the seed, the screen size.</summary>
+/// <summary>How a run is set up: the game, where content and data live, the seed, the screen size.</summary>
 public sealed class RuntimeOptions
 {
-    public string ContentRoot { get; init; } = Content.ContentRoot.Find();
+    // Set once when the program (or a test assembly) starts, for runs whose options name no game; never changed after.
+    private static IGame? defaultGame;
 
-    public string DataDirectory { get; init; } = DataPaths.Resolve(null).Data;
+    // Found on first read when not given, then kept, so every part of a run sees the same folders.
+    private string? contentRoot;
+    private string? dataDirectory;
+    private string? configDirectory;
 
-    public string ConfigDirectory { get; init; } = DataPaths.Resolve(null).Config;
+    /// <summary>The game this run plays; null runs the engine alone (its own types only).</summary>
+    public IGame? Game { get; init; } = Volatile.Read(ref defaultGame);
+
+    /// <summary>Further types content may name in this run only (a test's own components).</summary>
+    public IReadOnlyList<Type> Types { get; init; } = [];
+
+    public ProductInfo Product => Game?.Product ?? ProductInfo.Unnamed;
+
+    public string ContentRoot
+    {
+        get => contentRoot ??= Content.ContentRoot.Find(Product);
+        init => contentRoot = value;
+    }
+
+    public string DataDirectory
+    {
+        get => dataDirectory ??= DataPaths.Resolve(Product, null).Data;
+        init => dataDirectory = value;
+    }
+
+    public string ConfigDirectory
+    {
+        get => configDirectory ??= DataPaths.Resolve(Product, null).Config;
+        init => configDirectory = value;
+    }
 
     public int Seed { get; init; } = Environment.TickCount;
 
@@ -15,13 +43,24 @@ public sealed class RuntimeOptions
 
     public int ScreenHeight { get; init; } = 960;
 
-    /// <summary>Writes log lines to "logs/gravemarch.log" in the data directory.</summary>
+    /// <summary>Writes log lines to the product's log file in "logs" of the data directory.</summary>
     public bool LogToFile { get; init; } = true;
+
+    public static IGame? DefaultGame => Volatile.Read(ref defaultGame);
+
+    /// <summary>The game of runs whose options name none. Set once; setting another game later is an error.</summary>
+    public static void UseGameByDefault(IGame game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var before = Interlocked.CompareExchange(ref defaultGame, game, null);
+        if (before is not null && !ReferenceEquals(before, game))
+            throw new InvalidOperationException($"The default game is already {before.Product.Name}.");
+    }
 
     /// <summary>Options for an isolated run: one folder for data and config.</summary>
     public static RuntimeOptions ForDirectory(string dir, int seed = 0, string? contentRoot = null) => new()
     {
-        ContentRoot = contentRoot ?? Content.ContentRoot.Find(),
+        ContentRoot = contentRoot ?? Content.ContentRoot.Find(DefaultGame?.Product),
         DataDirectory = dir,
         ConfigDirectory = dir,
         Seed = seed,

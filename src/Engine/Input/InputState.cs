@@ -12,6 +12,9 @@ public sealed class InputState
 
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>Whether the window has the keyboard focus; back-ends without a window leave it true.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     public bool PointerHeld => pointer;
 
     public bool PointerDown => pointer && !previousPointer;

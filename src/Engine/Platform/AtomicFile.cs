@@ -135,10 +135,13 @@ public static partial class AtomicFile
     [GeneratedRegex(@"^\..+\.(\d{1,10})\.tmp$", RegexOptions.CultureInvariant)]
     private static partial Regex TempPattern();
 
+    /// <summary>Write steps this process has reached, over every atomic write.</summary>
+    public static long StepsReached => Interlocked.Read(ref stepsReached);
+
     private static void Reached(AtomicWriteStep step, string path)
     {
         Step?.Invoke(step, path);
-        if (killAtStep > 0 && Interlocked.Increment(ref stepsReached) == killAtStep)
+        if (Interlocked.Increment(ref stepsReached) == killAtStep)
         {
             Console.Error.WriteLine($"gravemarch: killed at write step {killAtStep} ({step}, {path})");
             Console.Error.Flush();

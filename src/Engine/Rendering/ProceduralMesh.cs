@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 using System.Numerics;
 
 namespace Gravemarch.Engine.Rendering;
@@ -21,7 +22,7 @@ public sealed class ProceduralMesh : Component
 
     public float angle = 60f;
 
-    public int segments = 16;
+    [Bound(3, 1024)] public int segments = 16;
 
     /// <summary>Colour at the fan's tip and at its rim.</summary>
     public Color centerColor = Color.white;

@@ -9,8 +9,23 @@ namespace Gravemarch.Engine.UI;
 /// transform carries the result (rotation and scale stay the transform's own). Interface units are canvas
 /// units; the root canvas scales them to screen pixels, origin bottom-left.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed class RectTransform : Component, Content.IContentPresets
 {
+    // The common anchorings by name. A stretched axis fills the parent (its size delta becomes 0).
+    private static readonly (string Name, Vector2 Min, Vector2 Max)[] presets =
+    [
+        ("Stretch", new(0f, 0f), new(1f, 1f)),
+        ("Center", new(0.5f, 0.5f), new(0.5f, 0.5f)),
+        ("Top", new(0.5f, 1f), new(0.5f, 1f)),
+        ("Bottom", new(0.5f, 0f), new(0.5f, 0f)),
+        ("Left", new(0f, 0.5f), new(0f, 0.5f)),
+        ("Right", new(1f, 0.5f), new(1f, 0.5f)),
+        ("TopStretch", new(0f, 1f), new(1f, 1f)),
+        ("BottomStretch", new(0f, 0f), new(1f, 0f)),
+    ];
+
+    private static readonly string[] presetNames = presets.Select(p => p.Name).ToArray();
+
     public Vector2 anchorMin = new(0.5f, 0.5f);
 
     public Vector2 anchorMax = new(0.5f, 0.5f);
@@ -24,6 +39,22 @@ public sealed class RectTransform : Component
     private Vector2 appliedPosition;
     private bool applied;
     private Vector2 size;
+
+    public IReadOnlyList<string> PresetNames => presetNames;
+
+    public bool ApplyPreset(string name)
+    {
+        foreach (var (n, min, max) in presets)
+        {
+            if (n != name) continue;
+            anchorMin = min;
+            anchorMax = max;
+            if (min.X != max.X) sizeDelta.X = 0f;
+            if (min.Y != max.Y) sizeDelta.Y = 0f;
+            return true;
+        }
+        return false;
+    }
 
     /// <summary>The element's rectangle in its own space (origin at the pivot).</summary>
     public Rect rect => new(-pivot * size, size);

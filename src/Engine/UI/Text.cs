@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 using System.Numerics;
 using Gravemarch.Engine.Rendering;
 
@@ -14,7 +15,7 @@ public sealed class Text : Graphic
 
     public Font? font;
 
-    public int fontSize = 14;
+    [Bound(1, 512)] public int fontSize = 14;
 
     public TextAnchor alignment = TextAnchor.UpperLeft;
 

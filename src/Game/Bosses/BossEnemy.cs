@@ -10,7 +10,7 @@ namespace Gravemarch.Bosses;
 /// <summary>A boss's health: every hit costs one point, the bar shows what is left, the last hit defeats it.</summary>
 public sealed class BossEnemy : EnemyController
 {
-    public int maxHealth = 3;
+    [Bound(1, 1000)] public int maxHealth = 3;
 
     [SerializeField] private int currentHealth = 3;
 
@@ -35,7 +35,6 @@ public sealed class BossEnemy : EnemyController
 
     protected override void Start()
     {
-        OnHealthChanged.Check(SceneObject.Path + " (BossEnemy)");
         currentHealth = maxHealth;
         if (entity is not null && !listening)
         {

@@ -12,7 +12,17 @@ public sealed class InputController : Component, IUpdatable
 
     public void Update()
     {
-        if (InputBlocker.IsBlockingInput || IsInterfaceElementSelected()) return;
+        // A best run played back, or a paused game, takes no input from the player.
+        if (Front.PlaySession.Watching is not null || Time.timeScale == 0f) return;
+        if (InputBlocker.IsBlockingInput || IsInterfaceElementSelected() || IsOverInterface()) return;
+        if (Front.GameSettings.InputMode == Front.InputMode.Toggle)
+        {
+            // One click starts the walk, the next stops it, for players who cannot hold a button.
+            if (!Input.GetMouseButtonDown(0)) return;
+            if (isPressed) OnReleasedInput();
+            else OnPressedInput();
+            return;
+        }
         if (Input.GetMouseButtonDown(0)) OnPressedInput();
         if (Input.GetMouseButtonUp(0)) OnReleasedInput();
     }
@@ -30,6 +40,9 @@ public sealed class InputController : Component, IUpdatable
         isPressed = false;
         GameplayActions.OnStopZombies?.Invoke();
     }
+
+    // A press that lands on a button (the pause button, the shop) is the button's, not the crowd's.
+    private static bool IsOverInterface() => Input.GetMouseButtonDown(0) && Front.PauseController.IsPointerOverButton();
 
     private static bool IsInterfaceElementSelected() => EventSystem.current?.currentSelectedGameObject is { } selected && selected;
 }

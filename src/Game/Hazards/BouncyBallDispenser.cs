@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 using System.Collections;
 using Gravemarch.Engine;
 
@@ -15,7 +16,7 @@ public sealed class BouncyBallDispenser : Component
 
     public float DispenseDelay = 1f;
 
-    public int NumberOfBalls = 1;
+    [Bound(0, 100)] public int NumberOfBalls = 1;
 
     public BouncyBallBehaviour? BouncyBallPrefab;
 

@@ -1,4 +1,5 @@
 using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
 using Gravemarch.Engine.Rendering;
 
 namespace Gravemarch.Hazards;
@@ -6,7 +7,7 @@ namespace Gravemarch.Hazards;
 /// <summary>Turns the hits of the particle system on its object into a callback list given the object hit.</summary>
 public sealed class ParticleCollisionsListener : Component, IParticleCollisionHandler
 {
-    public ParticlesCollisionEvent OnParticlesCollisionEvent = new();
+    public CallbackList<SceneObject> OnParticlesCollisionEvent = new();
 
     public void OnParticleCollision(SceneObject other) => OnParticlesCollisionEvent.Invoke(other);
 }

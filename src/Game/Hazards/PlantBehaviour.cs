@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 using System.Collections;
 using Gravemarch.Engine;
 using Gravemarch.Engine.Animation;
@@ -35,7 +36,7 @@ public sealed class PlantBehaviour : Component
     [NonSerialized]
     private Collider2D[] overlappingZombies = [];
 
-    public int PlantCapacity = 1;
+    [Bound(0, 100)] public int PlantCapacity = 1;
 
     public float midAttacksDelay = 1f;
 

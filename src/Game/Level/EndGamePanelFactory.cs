@@ -19,11 +19,12 @@ public sealed class EndGamePanelFactory : Component
 
     public bool HasBossList => bossListPrefab is not null && bossListPrefab.GetComponent<IBossListPanel>() is not null;
 
-    public UI_LevelWinPanel? CreateWinPanel(int currentWorldLevel, int maxWorldLevel, int currentAbsoluteLevel, int score, int coins)
+    /// <param name="starsAdded">Stars the win added to the total (a level played again adds only those above its best); the score when null.</param>
+    public UI_LevelWinPanel? CreateWinPanel(int currentWorldLevel, int maxWorldLevel, int currentAbsoluteLevel, int score, int coins, int? starsAdded = null)
     {
         if (winPanelPref is null) return null;
         var panel = Instantiate(winPanelPref);
-        panel.Initialize(currentWorldLevel + 1, maxWorldLevel, currentAbsoluteLevel, score, coins);
+        panel.Initialize(currentWorldLevel + 1, maxWorldLevel, currentAbsoluteLevel, score, coins, starsAdded);
         return panel;
     }
 

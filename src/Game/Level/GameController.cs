@@ -2,6 +2,7 @@ using System.Collections;
 using Gravemarch.Core;
 using Gravemarch.Engine;
 using Gravemarch.Engine.Content;
+using Gravemarch.Front;
 using Gravemarch.Progress;
 using Gravemarch.Services;
 using Gravemarch.UI;
@@ -35,13 +36,27 @@ public sealed class GameController : Component
     /// <summary>The layout in play; null when the current level could not be loaded.</summary>
     [NonSerialized] public SceneObject? levelLayout;
 
+    /// <summary>The level in play: the saved position, or a won level played again from the level select.</summary>
+    [NonSerialized] public LevelId playedLevel;
+
+    /// <summary>Levels before the one in play over all worlds (its number shown to the player, less one).</summary>
+    [NonSerialized] public int playedAbsoluteLevel;
+
+    /// <summary>True when a won level is played again: the saved position stays, only stars above its best count.</summary>
+    [NonSerialized] public bool isReplay;
+
+    /// <summary>True when the level's best run is played back instead of the player's input.</summary>
+    [NonSerialized] public bool isWatching;
+
+    [NonSerialized] private readonly RunRecorder recorder = new();
+
     private static BasicProgress? Progress => BasicProgress.instance;
 
     protected override void Awake()
     {
         worldsData ??= Resources.Load<AllWorldsData>(AllWorldsData.PATH);
-        currentWorld = LevelPosition.Resolve(worldsData);
-        levelInfoFactory?.SpawnLevelInfo(currentWorld);
+        ChooseLevel();
+        levelInfoFactory?.SpawnLevelInfo(currentWorld, playedLevel.LevelIndex, playedAbsoluteLevel);
         hintController = SceneObject.FindObjectOfType<HintController>(includeInactive: true);
         hintController?.SceneObject.SetActive(false);
     }
@@ -51,6 +66,7 @@ public sealed class GameController : Component
         GameplayActions.OnZombieReachFinishPoint += OnZombieReachFinishPoint;
         GameplayActions.OnEnemyDied += OnEnemyDied;
         GameplayActions.OnLevelSkipped += SkipLevel;
+        recorder.Listen();
     }
 
     protected override void OnDisable()
@@ -58,11 +74,12 @@ public sealed class GameController : Component
         GameplayActions.OnZombieReachFinishPoint -= OnZombieReachFinishPoint;
         GameplayActions.OnEnemyDied -= OnEnemyDied;
         GameplayActions.OnLevelSkipped -= SkipLevel;
+        recorder.StopListening();
     }
 
     protected override void Start()
     {
-        var template = currentWorld?.LoadLevel(Progress?.CurrentLevel ?? 0);
+        var template = currentWorld?.LoadLevel(playedLevel.LevelIndex);
         if (template is not null) levelLayout = Instantiate(template);
         else
         {
@@ -70,13 +87,26 @@ public sealed class GameController : Component
             Log.Error("[Level] The current level could not be loaded; showing the closing screen instead.");
             LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
         }
+        recorder.Start(Time.time);
         GameplayActions.OnLevelLoaded?.Invoke();
         startPoint = SceneObject.FindObjectOfType<StartPoint>();
-        if (Progress?.CurrentAbsoluteLevel == 0)
+        if (levelLayout is not null) StartRoutine(LeaveIfNoZombie());
+        if (isWatching && PlaySession.Watching is { } best) StartRoutine(PlayBack(best.Input));
+        if (isReplay) skinShopButton?.SetActive(false);
+        if (!isReplay && Progress?.CurrentAbsoluteLevel == 0)
         {
             hintController?.SceneObject.SetActive(true);
             skinShopButton?.SetActive(false);
         }
+    }
+
+    // A layout without a crowd can be neither won nor lost: wait on the closing screen, progress untouched.
+    private IEnumerator LeaveIfNoZombie()
+    {
+        yield return null;
+        if (gameFinished || SceneObject.FindObjectsOfType<ZombieController>().Length > 0) yield break;
+        Log.Error("[Level] The current level spawns no zombie, so it could never end; showing the closing screen instead.");
+        LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
     }
 
     public void OnZombieReachFinishPoint(ZombieController zombie)
@@ -89,7 +119,7 @@ public sealed class GameController : Component
     {
         if (GameplayActions.OnLevelProgressChanged is not null && startPoint is not null && zombiesController is not null)
         {
-            GameplayActions.OnLevelProgressChanged((float)zombiesController.ZombiesAlive / (float)startPoint.spawnZombiesNumber);
+            GameplayActions.OnLevelProgressChanged((float)zombiesController.ZombiesAlive / (float)Math.Max(1, startPoint.spawnZombiesNumber));
         }
         CheckForGameFinish();
     }
@@ -109,7 +139,11 @@ public sealed class GameController : Component
         OnGameFinished();
     }
 
-    public void SkipLevel() => Progress?.OnLevelCompleted(worldsData);
+    /// <summary>A skip moves the saved position on; a level played again has nothing to skip to.</summary>
+    public void SkipLevel()
+    {
+        if (!isReplay) Progress?.OnLevelCompleted(worldsData);
+    }
 
     public void CheckForGameFinish()
     {
@@ -124,17 +158,34 @@ public sealed class GameController : Component
     public void OnRestartLevel() => LoadingCanvasController.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
 
     /// <summary>Stars for a win: the floor of three times the share of spawned zombies still alive.</summary>
-    public static int Score(int alive, int spawned) => (int)MathF.Floor((float)alive / (float)spawned * 3f);
+    public static int Score(int alive, int spawned)
+        => spawned <= 0 ? 0 : Math.Clamp((int)MathF.Floor((float)alive / (float)spawned * 3f), 0, 3);
 
     public IEnumerator SpawnWinPanel()
     {
         var score = Score(zombiesController?.ZombiesAlive ?? 0, startPoint?.spawnZombiesNumber ?? 1);
         if (gameFinished) yield break;
+        var run = recorder.Finish(Time.time);
         GameplayActions.OnLevelFinished?.Invoke();
         gameFinished = true;
         yield return Wait.Seconds(OUTCOME_DELAY);
         var progress = Progress;
-        var isBoss = progress?.IsCurrentLevelBoss(currentWorld) ?? false;
+        var isBoss = currentWorld is not null && playedLevel.LevelIndex == currentWorld.levels.Count - 1;
+        if (isWatching)
+        {
+            var shown = EndGamePanelFactory.CELEBRATION_TIME;
+            endGamePanelFactory?.CreateAwesomeExplosion(isBoss, out shown);
+            yield return Wait.Seconds(shown);
+            PlaySession.OpenLevelSelect();
+            yield break;
+        }
+        var previousBest = LevelRecords.instance?.BestStars(playedLevel) ?? 0;
+        LevelRecords.instance?.Offer(playedLevel, new LevelRecord(score, run.Seconds, run.Input));
+        if (isReplay)
+        {
+            yield return ReplayWon(isBoss, score, previousBest);
+            yield break;
+        }
         var celebration = 0f;
         endGamePanelFactory?.CreateAwesomeExplosion(isBoss, out celebration);
         yield return Wait.Seconds(celebration);
@@ -168,6 +219,71 @@ public sealed class GameController : Component
         if (gameFinished) yield break;
         gameFinished = true;
         yield return Wait.Seconds(OUTCOME_DELAY);
+        if (isWatching)
+        {
+            PlaySession.OpenLevelSelect();
+            yield break;
+        }
         endGamePanelFactory?.CreateLosePanel();
+    }
+
+    /// <summary>
+    /// A won level played again: only the stars above its best are added (no farming), no money is paid and
+    /// the saved position stays where it is. The win panel's next button leads back to the level select.
+    /// </summary>
+    private IEnumerator ReplayWon(bool isBoss, int score, int previousBest)
+    {
+        var celebration = 0f;
+        endGamePanelFactory?.CreateAwesomeExplosion(isBoss, out celebration);
+        yield return Wait.Seconds(celebration);
+        var added = Math.Max(0, score - previousBest);
+        var prefs = UserPreferences.instance;
+        if (prefs is not null && added > 0)
+        {
+            prefs.playerData.starsCount += added;
+            prefs.Save();
+        }
+        endGamePanelFactory?.CreateWinPanel(playedLevel.LevelIndex, currentWorld?.levels.Count ?? 0, playedAbsoluteLevel, score, 0, added);
+    }
+
+    /// <summary>Plays a recorded input back on the level's clock (paused time does not count).</summary>
+    private IEnumerator PlayBack(LevelReplay input)
+    {
+        var input0 = SceneObject.FindObjectOfType<Core.InputController>();
+        var start = Time.time;
+        foreach (var (down, up) in input.Holds)
+        {
+            while (Time.time - start + 1e-4 < down) yield return null;
+            if (gameFinished) yield break;
+            if (input0 is not null) input0.OnPressedInput();
+            else GameplayActions.OnLaunchZombies?.Invoke();
+            while (Time.time - start + 1e-4 < up) yield return null;
+            if (gameFinished) yield break;
+            if (input0 is not null) input0.OnReleasedInput();
+            else GameplayActions.OnStopZombies?.Invoke();
+        }
+    }
+
+    /// <summary>The level to play: a replay chosen in the level select, else the saved position (made valid).</summary>
+    private void ChooseLevel()
+    {
+        if (PlaySession.Replaying is { } chosen && worldsData?.GetWorldById(chosen.World) is { } world && chosen.LevelIndex < world.levels.Count)
+        {
+            currentWorld = world;
+            playedLevel = chosen;
+            playedAbsoluteLevel = LevelPosition.AbsoluteLevel(worldsData, chosen.World, chosen.LevelIndex);
+            isReplay = true;
+            isWatching = PlaySession.Watching is not null;
+            return;
+        }
+        if (PlaySession.Replaying is { } missing)
+        {
+            Log.Error($"[Level] Level {missing} is not in the catalogue; playing the saved position instead.");
+            PlaySession.Clear();
+        }
+        currentWorld = LevelPosition.Resolve(worldsData);
+        var record = UserPreferences.instance?.playerData;
+        playedLevel = new LevelId(currentWorld?.WorldId ?? 1, (record?.currentLevel ?? 0) + 1);
+        playedAbsoluteLevel = Progress?.CurrentAbsoluteLevel ?? 0;
     }
 }

@@ -10,15 +10,14 @@ public sealed class LevelInfoFactory : Component
     public UI_LevelInfo? normalLevelInfo;
     public UI_LevelInfo? bossLevelInfo;
 
-    public UI_LevelInfo? SpawnLevelInfo(WorldData? world)
+    /// <summary>The banner of level <paramref name="levelIndex"/> of <paramref name="world"/>, numbered <paramref name="absoluteLevel"/> + 1.</summary>
+    public UI_LevelInfo? SpawnLevelInfo(WorldData? world, int levelIndex, int absoluteLevel)
     {
-        var progress = BasicProgress.instance;
-        if (progress is null) return null;
-        var isBoss = progress.IsCurrentLevelBoss(world);
+        var isBoss = world is not null && levelIndex + 1 == world.levels.Count;
         var template = isBoss ? bossLevelInfo : normalLevelInfo;
         if (template is null) return null;
         var banner = Instantiate(template);
-        banner.Initialize(progress.CurrentAbsoluteLevel + 1, isBoss);
+        banner.Initialize(absoluteLevel + 1, isBoss);
         return banner;
     }
 }

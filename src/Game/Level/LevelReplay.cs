@@ -6,16 +6,24 @@ namespace Gravemarch.Level;
 
 /// <summary>
 /// A recorded input: the game times, in seconds from the level's start, at which the pointer goes down and
-/// up. Read from JSON: { "holds": [[0.0, 3.2], [4.5, 9.0]] }.
+/// up. Read from JSON: { "holds": [[0.0, 3.2], [4.5, 9.0]] }; a level's recorded solution may also say the
+/// level's one idea in words: "idea": "...".
 /// </summary>
 public sealed class LevelReplay
 {
     /// <summary>The largest replay file read: far above any recorded solution, far below what could exhaust memory.</summary>
     public const int MAX_FILE_BYTES = 1 << 20;
 
-    public LevelReplay(IReadOnlyList<(double Down, double Up)> holds) => Holds = holds;
+    public LevelReplay(IReadOnlyList<(double Down, double Up)> holds, string? idea = null)
+    {
+        Holds = holds;
+        Idea = idea;
+    }
 
     public IReadOnlyList<(double Down, double Up)> Holds { get; }
+
+    /// <summary>What the level teaches, as its designer puts it; null when the file does not say.</summary>
+    public string? Idea { get; }
 
     /// <summary>Reads a replay; on failure returns null and says what is wrong with the text.</summary>
     public static LevelReplay? Parse(string json, out string? error)
@@ -38,6 +46,16 @@ public sealed class LevelReplay
             {
                 error = "a replay needs a \"holds\" list of [down, up] pairs";
                 return null;
+            }
+            string? idea = null;
+            if (root.TryGetProperty("idea", out var ideaValue))
+            {
+                if (ideaValue.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(ideaValue.GetString()))
+                {
+                    error = "\"idea\" must be a text saying what the level teaches";
+                    return null;
+                }
+                idea = ideaValue.GetString()!.Trim();
             }
             var list = new List<(double, double)>();
             var previousUp = double.NegativeInfinity;
@@ -66,7 +84,7 @@ public sealed class LevelReplay
                 previousUp = up;
                 list.Add((down, up));
             }
-            return new LevelReplay(list);
+            return new LevelReplay(list, idea);
         }
     }
 

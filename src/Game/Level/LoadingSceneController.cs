@@ -7,7 +7,7 @@ using Gravemarch.Skins;
 
 namespace Gravemarch.Level;
 
-/// <summary>The first scene: creates the long-lived managers, waits for the player record, counts the start and moves on.</summary>
+/// <summary>The first scene: creates the long-lived managers, waits for the player record, counts the start and opens the title.</summary>
 public sealed class LoadingSceneController : Component
 {
     protected override void Start() => StartRoutine(StartGame());
@@ -19,12 +19,13 @@ public sealed class LoadingSceneController : Component
         _ = Globals.instance;
         _ = LanguageController.instance;
         _ = SkinsManager.instance;
+        _ = Front.LevelRecords.instance;
         if (prefs is null) yield break;
         yield return prefs.InitializePlayerData();
         prefs.playerData.gameRuns += 1;
         prefs.Save();
-        // A level chosen for development opens even when the record has every level done.
-        var closing = prefs.playerData.allLevelsCompleted && LevelPosition.ChosenLevel is null;
-        LoadingCanvasController.LoadScene(closing ? LoadingCanvasController.NEW_LEVELS_SOON_SCENE : LoadingCanvasController.GAME_ROOM_SCENE);
+        Front.GameSettings.ApplyWindow();
+        // A level chosen on the command line opens at once; otherwise the title, whose Continue plays the saved position.
+        LoadingCanvasController.LoadScene(LevelPosition.ChosenLevel is not null ? LoadingCanvasController.GAME_ROOM_SCENE : Front.PlaySession.TITLE_SCENE);
     }
 }

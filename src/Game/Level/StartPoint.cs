@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 using Gravemarch.Core;
 using Gravemarch.Engine;
 using Gravemarch.Skins;
@@ -13,7 +14,7 @@ public sealed class StartPoint : Component
     [NonSerialized] public List<SceneObject> zombieVisuals = new();
 
     public SceneObject? zombiePrefab;
-    public int spawnZombiesNumber = 1;
+    [Bound(1, 100)] public int spawnZombiesNumber = 1;
     public bool startMoveRight = true;
 
     private bool listening;
@@ -33,7 +34,11 @@ public sealed class StartPoint : Component
 
     public void SpawnZombies()
     {
-        if (GetComponent<Checkpoint>() is null || zombiePrefab is null) return;
+        if (GetComponent<Checkpoint>() is null || zombiePrefab is null)
+        {
+            Log.Error($"{SceneObject.Path}: a start point needs a Checkpoint beside it and a zombie template; it spawns no zombie.");
+            return;
+        }
         var crowd = SceneObject.FindObjectOfType<ZombieCrowd>();
         for (var index = 0; index < spawnZombiesNumber; index++)
         {

@@ -3,16 +3,31 @@ using Gravemarch.Engine.UI;
 
 namespace Gravemarch.Localization;
 
-/// <summary>Fills its object's text from the language file once, when created.</summary>
+/// <summary>Fills its object's text from the language file when created, and again when the language changes.</summary>
 public class GetTranslatedText : Component
 {
     public string sectionName = "";
     public bool withNewLines = true;
 
-    protected override void Awake()
+    [NonSerialized] private string? shownLanguage;
+
+    protected override void Awake() => Refresh();
+
+    // Texts on screen follow a language chosen in the settings at once.
+    protected override void OnEnable()
+    {
+        LanguageController.OnLanguageChanged += Refresh;
+        // A text that was hidden while the language changed catches up.
+        if (LanguageController.instance is { } language && language.gameLanguageString != shownLanguage) Refresh();
+    }
+
+    protected override void OnDisable() => LanguageController.OnLanguageChanged -= Refresh;
+
+    public void Refresh()
     {
         var language = LanguageController.instance;
         if (language is null) return;
+        shownLanguage = language.gameLanguageString;
         SetText(withNewLines ? language.GetStringWithNewLines(sectionName) : language.GetStringWithSpaces(sectionName));
     }
 

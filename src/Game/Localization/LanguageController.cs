@@ -18,6 +18,18 @@ public sealed class LanguageController : Singleton<LanguageController>
     [NonSerialized]
     private IniFile? languageFile;
 
+    private sealed class RunState
+    {
+        public Action? OnLanguageChanged;
+    }
+
+    /// <summary>Raised after another language's file has been opened, so screen texts can look themselves up again.</summary>
+    public static Action? OnLanguageChanged
+    {
+        get => Runtime.Current.Service<RunState>().OnLanguageChanged;
+        set => Runtime.Current.Service<RunState>().OnLanguageChanged = value;
+    }
+
     protected override void Awake() => Initialize();
 
     /// <summary>Chooses the language again and reopens its file.</summary>
@@ -40,6 +52,7 @@ public sealed class LanguageController : Singleton<LanguageController>
         gameLanguageString = lang.ToString();
         Log.Info(LanguageLogPrefix + gameLanguageString);
         OpenLanguageFile();
+        OnLanguageChanged?.Invoke();
     }
 
     public void CloseCurrentLanguageFile()
@@ -65,6 +78,9 @@ public sealed class LanguageController : Singleton<LanguageController>
         var value = ReadValue(sectionName);
         return value.Replace("<br>", "\n");
     }
+
+    /// <summary>Whether the open file has a text for the id (asked without logging it as missing).</summary>
+    public bool HasString(string sectionName) => (languageFile?.GetValue(sectionName, LANGUAGE_KEY) ?? "").Length > 0;
 
     public SystemLanguage GetSystemLanguage() => gameLanguage;
 

@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 using System.Numerics;
 using Gravemarch.Engine;
 
@@ -14,7 +15,7 @@ public sealed class CirclePathCreator : Component, IPathCreator
 
     public float radius = 1f;
 
-    public int resolution = 16;
+    [Bound(3, 1024)] public int resolution = 16;
 
     public bool flipNormals;
 

@@ -31,6 +31,8 @@ public sealed class AllWorldsData : DataAsset
         worldDatas ??= [];
         for (var i = 0; i < worldDatas.Count; i++)
         {
+            if (worldDatas[i] is null)
+                throw new FormatException($"worldDatas entry {i + 1} is empty; every entry names a world");
             if (worldDatas[i].WorldId != i + 1)
                 throw new FormatException($"worldDatas must list the worlds 1 to {worldDatas.Count} in order; entry {i + 1} is world {worldDatas[i].WorldId}");
         }

@@ -1,6 +1,9 @@
 namespace Gravemarch.Progress;
 
-/// <summary>Removes the player record so the next start begins as a new player. Copies of damaged records are kept.</summary>
+/// <summary>
+/// Removes the player record and the level bests so the next start begins as a new player. Copies of damaged
+/// files and the settings are kept.
+/// </summary>
 public static class ProgressReset
 {
     /// <summary>The files a reset would remove from <paramref name="dataDirectory"/>.</summary>
@@ -8,13 +11,18 @@ public static class ProgressReset
     {
         if (!Directory.Exists(dataDirectory))
             return [];
-        var record = Path.Combine(dataDirectory, PlayerSaveFile.FILE_NAME);
-        // Temporary files that an interrupted save left behind.
-        var leftovers = Directory.GetFiles(dataDirectory, "." + PlayerSaveFile.FILE_NAME + ".*.tmp").Order(StringComparer.Ordinal);
-        return (File.Exists(record) ? new[] { record } : []).Concat(leftovers).ToArray();
+        var found = new List<string>();
+        foreach (var name in new[] { PlayerSaveFile.FILE_NAME, Front.LevelRecordsFile.FILE_NAME })
+        {
+            var file = Path.Combine(dataDirectory, name);
+            if (File.Exists(file)) found.Add(file);
+            // Temporary files that an interrupted save left behind.
+            found.AddRange(Directory.GetFiles(dataDirectory, "." + name + ".*.tmp").Order(StringComparer.Ordinal));
+        }
+        return found;
     }
 
-    /// <summary>Removes the player record; returns the files removed.</summary>
+    /// <summary>Removes the player record and the level bests; returns the files removed.</summary>
     /// <exception cref="IOException">A file could not be removed.</exception>
     /// <exception cref="UnauthorizedAccessException">A file may not be removed.</exception>
     public static IReadOnlyList<string> Run(string dataDirectory)

@@ -22,6 +22,14 @@ public sealed class UserPreferences : Singleton<UserPreferences>
     // Null when the keys are unusable: the file on disk is then neither read nor overwritten.
     private PlayerSaveFile? saveFile;
 
+    /// <summary>
+    /// Set when the record on disk could not be read: a plain sentence for the player. The run then plays on
+    /// an in-memory record and never writes over the file.
+    /// </summary>
+    public string? RecordProblem { get; private set; }
+
+    private bool unsavedReported;
+
     public string SaveFilePath => DataPaths.PersistentDataPath + userPreferencesFile;
 
     protected override void Awake()
@@ -63,6 +71,13 @@ public sealed class UserPreferences : Singleton<UserPreferences>
             Log.Error("[SAVE GAME] The player record was not saved: the save key is missing or invalid.");
             return;
         }
+        if (RecordProblem is not null)
+        {
+            if (!unsavedReported)
+                Log.Error($"[SAVE GAME] The player record is not saved in this run: {saveFile.FilePath} could not be read, and is kept as it is.");
+            unsavedReported = true;
+            return;
+        }
         if (!saveFile.TryWrite(playerData, out var problem))
             Log.Error($"[SAVE GAME] The player record could not be written to {saveFile.FilePath}: {problem}");
     }
@@ -84,8 +99,20 @@ public sealed class UserPreferences : Singleton<UserPreferences>
             return new PlayerData();
 
         var result = saveFile.Read();
+        RecordProblem = null;
         switch (result.Status)
         {
+            case SaveReadStatus.Unreadable:
+                RecordProblem = "Your saved progress could not be read, so this game is not saved. " +
+                    "The file is left as it is; once it can be read again, your progress is back.";
+                Log.Error($"[LOAD GAME] The player record {saveFile.FilePath} {result.Problem}; it is left as it is, " +
+                    "this run plays on a new record in memory and saves nothing.");
+                Console.Error.WriteLine("gravemarch: " + RecordProblem);
+                break;
+            case SaveReadStatus.Loaded:
+                foreach (var fix in result.Corrections ?? [])
+                    Log.Warning($"[LOAD GAME] The player record's {fix}.");
+                break;
             case SaveReadStatus.Missing:
                 Log.Info("Local User Preferences doesn't exists");
                 break;

@@ -7,7 +7,7 @@ namespace Gravemarch.Progress;
 public sealed class WorldData : DataAsset
 {
     /// <summary>The world's number; ids run from 1 without gaps.</summary>
-    public int WorldId;
+    [Bound(1, 1000)] public int WorldId;
 
     /// <summary>Resource paths of the level layouts, in play order. Layouts are loaded only when played.</summary>
     public List<string> levels = [];

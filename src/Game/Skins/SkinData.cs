@@ -15,7 +15,7 @@ public sealed class SkinData : DataAsset
     public SkinUnlockType SkinUnlockType;
 
     /// <summary>Star total at which a <see cref="SkinUnlockType.Stars"/> skin is reached.</summary>
-    public int starsToUnlock;
+    [Bound(0, 100000)] public int starsToUnlock;
 
     public SkinRarity SkinRarity;
 

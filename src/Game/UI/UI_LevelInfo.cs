@@ -33,7 +33,7 @@ public sealed class UI_LevelInfo : Component
         if (levelText is not null)
         {
             levelText.text = isBoss
-                ? string.Format(CultureInfo.InvariantCulture, BOSS_FORMAT, level)
+                ? string.Format(CultureInfo.InvariantCulture, Front.UI_LocalizedText.Format("LEVEL_N", BOSS_FORMAT), level)
                 : level.ToString(CultureInfo.InvariantCulture);
         }
         Invoke(nameof(HidePanel), time);

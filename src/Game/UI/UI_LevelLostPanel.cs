@@ -14,7 +14,8 @@ public sealed class UI_LevelLostPanel : Component
     protected override void Start()
     {
         panelAnimation?.FadeIn();
-        if (AdsController.instance?.RewardedAdLoaded != true) skipButton?.SetActive(false);
+        // A level played again from the level select has nothing to skip to.
+        if (AdsController.instance?.RewardedAdLoaded != true || Front.PlaySession.Replaying is not null) skipButton?.SetActive(false);
     }
 
     public void OnRestartPressed() => SceneManager.LoadScene(SceneManager.GetActiveScene().Name);

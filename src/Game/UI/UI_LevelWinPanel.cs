@@ -27,16 +27,18 @@ public sealed class UI_LevelWinPanel : Component
     public SceneObject? NextButton;
     public float animationTime = 1f;
 
-    public void Initialize(int currentWorldLevel, int maxWorldLevels, int currentAbsoluteLevel, int starsGained, int coins)
+    /// <param name="starsAdded">Stars added to the total by this win, when fewer than <paramref name="starsGained"/> (a level played again).</param>
+    public void Initialize(int currentWorldLevel, int maxWorldLevels, int currentAbsoluteLevel, int starsGained, int coins, int? starsAdded = null)
     {
         panelAnimation?.FadeIn();
-        if (levelDescriptionText is not null) levelDescriptionText.text = "LEVEL" + (currentAbsoluteLevel + 1).ToString(CultureInfo.InvariantCulture);
+        if (levelDescriptionText is not null) levelDescriptionText.text = string.Format(CultureInfo.InvariantCulture,
+            Front.UI_LocalizedText.Format("WIN_LEVEL", "LEVEL{0}"), currentAbsoluteLevel + 1);
         StartRoutine(ShowStars(starsGained));
         levelProgress?.Initialize(maxWorldLevels, currentWorldLevel);
         if (coinsAmount is not null) coinsAmount.text = string.Format(CultureInfo.InvariantCulture, "+ {0}", coins);
 
         var total = UserPreferences.instance?.playerData.starsCount ?? 0;
-        var before = total - starsGained;
+        var before = total - (starsAdded ?? starsGained);
         var (previous, next) = SkinsManager.instance?.GetNextStarsUnlockedSkin(before) ?? (null, null);
         if (next is null)
         {
@@ -85,6 +87,12 @@ public sealed class UI_LevelWinPanel : Component
 
     public void OnNextButtonPressed()
     {
+        if (Front.PlaySession.Replaying is not null)
+        {
+            // A level played again leads back to where it was chosen.
+            Front.PlaySession.OpenLevelSelect();
+            return;
+        }
         AdsHelper.AdsOnGameCompleted();
         if (UserPreferences.instance?.playerData.allLevelsCompleted == true)
         {

@@ -66,7 +66,11 @@ public sealed class UI_UnlockSkinWithStarsPanel : Component
         SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
     }
 
-    public void OnNextButtonPressed() => SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+    public void OnNextButtonPressed()
+    {
+        if (Front.PlaySession.Replaying is not null) Front.PlaySession.OpenLevelSelect();
+        else SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+    }
 
     protected override void OnDestroy() => AdsController.OnRewardedAdWatched -= UnlockSkin;
 }

@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 using Gravemarch.Engine;
 using Gravemarch.Engine.Animation;
 
@@ -6,7 +7,7 @@ namespace Gravemarch.Zombies;
 /// <summary>On a state of a look's state machine: picks one of several variants each time the state is entered.</summary>
 public sealed class RandomAnimation : StateBehaviour
 {
-    public int animationsCount = 2;
+    [Bound(1, 64)] public int animationsCount = 2;
     public string valueID = "";
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)

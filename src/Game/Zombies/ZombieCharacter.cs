@@ -73,8 +73,6 @@ public sealed class ZombieCharacter : Component, IFixedUpdatable, ITriggerHandle
     protected override void Start()
     {
         GameplayActions.OnZombieSpawned?.Invoke(this);
-        var box = GetComponent<BoxCollider2D>();
-        if (box is not null) box.Size = new Vector2(0.9f, 1.6f);
     }
 
     public void FixedUpdate()

@@ -29,9 +29,12 @@ public sealed class Part : Component
     public SceneObject? other;
     public List<Part> friends = new();
     public Segment[] segments = [];
+    public Segment span = new();
     public CallbackList onFire = new();
+    public CallbackList<int> onCount = new();
     public int fired;
     public float lastArg;
+    public int lastCount;
 
     [SerializeField]
     private int hidden = 0;
@@ -41,4 +44,6 @@ public sealed class Part : Component
     public void Fire() => fired++;
 
     public void FireWith(float v) => lastArg = v;
+
+    public void Count(int n) => lastCount = n;
 }

@@ -52,7 +52,7 @@ public sealed class FileSafetyTests : IDisposable
         {
         }
 
-        var logText = File.ReadAllText(Path.Combine(dir, "logs", "gravemarch.log"));
+        var logText = File.ReadAllText(Path.Combine(dir, "logs", ProductInfo.Unnamed.LogFile));
         Assert.Contains("could not be read", logText);
     }
 

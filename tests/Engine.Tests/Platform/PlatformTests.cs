@@ -7,12 +7,14 @@ public sealed class PlatformTests
     public static TheoryData<string?, string?, string?, string?, string, string> PathCases => new()
     {
         // override, GRAVEMARCH_DATA_DIR, XDG_DATA_HOME, XDG_CONFIG_HOME → data, config
-        { null, null, null, null, "/home/p/.local/share/Gravemarch", "/home/p/.config/Gravemarch" },
-        { null, null, "/x/data", "/x/conf", "/x/data/Gravemarch", "/x/conf/Gravemarch" },
-        { null, null, "relative/data", "rel", "/home/p/.local/share/Gravemarch", "/home/p/.config/Gravemarch" },
+        { null, null, null, null, "/home/p/.local/share/Product", "/home/p/.config/Product" },
+        { null, null, "/x/data", "/x/conf", "/x/data/Product", "/x/conf/Product" },
+        { null, null, "relative/data", "rel", "/home/p/.local/share/Product", "/home/p/.config/Product" },
         { null, "/env/dir", "/x/data", null, "/env/dir", "/env/dir" },
         { "/cli/dir", "/env/dir", null, null, "/cli/dir", "/cli/dir" },
     };
+
+    private static readonly ProductInfo Product = new("A Product", "Product", "PRODUCT_DATA_DIR", "product.log", "PRODUCT_CONTENT");
 
     [Theory]
     [MemberData(nameof(PathCases))]
@@ -22,11 +24,11 @@ public sealed class PlatformTests
         var env = new Dictionary<string, string?>
         {
             ["HOME"] = "/home/p",
-            [DataPaths.OverrideVariable] = envDir,
+            [Product.DataDirVariable] = envDir,
             ["XDG_DATA_HOME"] = xdgData,
             ["XDG_CONFIG_HOME"] = xdgConfig,
         };
-        Assert.Equal((data, config), DataPaths.Resolve(cli, k => env.GetValueOrDefault(k)));
+        Assert.Equal((data, config), DataPaths.Resolve(Product, cli, k => env.GetValueOrDefault(k)));
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public sealed class ResetProgressCommandTests : IDisposable
         File.WriteAllText(folder.File("userPreferences.dat"), "record");
         File.WriteAllText(folder.File(".userPreferences.dat.4242.tmp"), "half a save");
         File.WriteAllText(folder.File("userPreferences.dat.damaged-20261223-120005"), "old");
+        File.WriteAllText(folder.File("levelRecords.json"), "{ \"levels\": {} }");
 
         var (code, output) = Run(answer, extra);
 
@@ -39,10 +40,11 @@ public sealed class ResetProgressCommandTests : IDisposable
             Assert.Equal(["userPreferences.dat.damaged-20261223-120005"], folder.Names());
             Assert.Contains("Removed " + folder.File("userPreferences.dat") + Environment.NewLine, output);
             Assert.Contains("Removed " + folder.File(".userPreferences.dat.4242.tmp") + Environment.NewLine, output);
+            Assert.Contains("Removed " + folder.File("levelRecords.json") + Environment.NewLine, output);
         }
         else
         {
-            Assert.Equal(3, folder.Names().Length);
+            Assert.Equal(4, folder.Names().Length);
             Assert.EndsWith("Nothing removed." + Environment.NewLine, output);
         }
         Assert.Equal(extra.Length == 0, output.Contains("[y/N]"));

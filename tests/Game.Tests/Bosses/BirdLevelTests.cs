@@ -79,7 +79,19 @@ public sealed class BirdLevelTests : IDisposable
     public void Standing_under_the_swoop_loses_a_zombie_to_the_claws()
     {
         // Stop the crowd in the middle of the walkway, where the bird comes down.
-        var result = LevelReplayRun.PlayLevel(game.Host, BossLevel(), new LevelReplay([(2.0, 2.45)]), 12);
+        var result = LevelReplayRun.PlayLevel(game.Host, BossLevel(), new LevelReplay([(1.6, 1.9)]), 12);
         Assert.True(result.Alive < result.Spawned, result.ToJson());
+    }
+
+    // The bird must not be struck by anything the player did not set going: waiting, or running the crowd
+    // across every lever at once, leaves it flying.
+    [Theory]
+    [InlineData(new double[0])]
+    [InlineData(new[] { 1.6, 60.0 })]
+    public void The_bird_survives_without_timed_levers(double[] hold)
+    {
+        var replay = new LevelReplay(hold.Length == 0 ? [] : [(hold[0], hold[1])]);
+        var result = LevelReplayRun.PlayLevel(game.Host, BossLevel(), replay, 30);
+        Assert.NotEqual("won", result.Outcome);
     }
 }

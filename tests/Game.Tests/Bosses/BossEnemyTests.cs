@@ -44,7 +44,7 @@ public sealed class BossEnemyTests : IDisposable
         boss.maxHealth = maxHealth;
         boss.healthBar = renderer;
         boss.destroyedEffect = effect;
-        boss.OnHealthChanged.entries.Add(new CallbackEntry<int> { target = root, call = nameof(BossHealthChangedEvent.OnHealthChanged) });
+        boss.OnHealthChanged.Add(root, nameof(BossHealthChangedEvent.OnHealthChanged));
         host.Step();
         return (boss, entity, reactions, effect);
     }

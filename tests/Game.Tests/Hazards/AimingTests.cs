@@ -111,19 +111,18 @@ public sealed class AimingTests : IDisposable
     }
 
     [Fact]
-    public void Data_entries_receive_the_point_in_order_and_a_wrong_name_is_logged_without_stopping_the_rest()
+    public void Data_entries_receive_the_point_in_order_and_a_wrong_name_fails_when_added()
     {
-        using var log = Log.Capture();
         var aiming = Controller(new Vector2(0f, 0f), new Vector2(1f, 2f));
         aiming.aimingSpeed = 100f;
         var gunner = new SceneObject("Gunner").AddComponent<Gunner>();
-        aiming.OnAimFinished.entries.Add(new CallbackEntry<System.Numerics.Vector3> { target = gunner.SceneObject, call = "SetTarget" });
-        aiming.OnAimFinished.entries.Add(new CallbackEntry<System.Numerics.Vector3> { target = gunner.SceneObject, call = "Missing" });
-        aiming.OnAimFinished.entries.Add(new CallbackEntry<System.Numerics.Vector3> { target = gunner.SceneObject, call = "Fire" });
+        aiming.OnAimFinished.Add(gunner.SceneObject, "SetTarget");
+        var wrong = Assert.Throws<ArgumentException>(() => aiming.OnAimFinished.Add(gunner.SceneObject, "Missing"));
+        Assert.Contains("no public operation 'Missing' taking Vector3", wrong.Message);
+        aiming.OnAimFinished.Add(gunner.SceneObject, "Fire");
         aiming.AimNext();
         host.RunFor(0.2f);
         Assert.Equal(["SetTarget <1, 2, 0>", "Fire <1, 2, 0>"], gunner.Calls);
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'Missing'"));
     }
 
     private sealed class Gunner : Component

@@ -50,22 +50,20 @@ public sealed class ParticleHelperTests : IDisposable
     }
 
     [Fact]
-    public void A_collision_listener_hands_each_hit_object_to_its_list_and_reports_a_wrong_name_once()
+    public void A_collision_listener_hands_each_hit_object_to_its_list_and_refuses_a_wrong_name()
     {
-        using var log = Log.Capture();
         var target = new SceneObject("target").AddComponent<HitRecorder>();
         var obj = new SceneObject("drops");
         obj.SetActive(false);
         obj.Transform.Position = new Vector2(0, 1);
         Dripper(obj);
         var listener = obj.AddComponent<ParticleCollisionsListener>();
-        listener.OnParticlesCollisionEvent.entries.Add(new CallbackEntry { target = target.SceneObject, call = "Seen" });
-        listener.OnParticlesCollisionEvent.entries.Add(new CallbackEntry { target = target.SceneObject, call = "Ping" });
-        listener.OnParticlesCollisionEvent.entries.Add(new CallbackEntry { target = target.SceneObject, call = "Nope" });
+        listener.OnParticlesCollisionEvent.Add(target.SceneObject, "Seen");
+        listener.OnParticlesCollisionEvent.Add(target.SceneObject, "Ping");
+        Assert.Throws<ArgumentException>(() => listener.OnParticlesCollisionEvent.Add(target.SceneObject, "Nope"));
         obj.SetActive(true);
         Assert.True(host.RunUntil(() => target.seen.Count >= 4, 3f));
         Assert.Equal(["floor", "ping", "floor", "ping"], target.seen.Take(4));
-        Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'Nope'"));
     }
 
     [Fact]

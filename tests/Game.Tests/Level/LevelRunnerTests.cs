@@ -8,6 +8,7 @@ using Gravemarch.Level;
 namespace Gravemarch.Game.Tests.Level;
 
 /// <summary>The command line's level replays: one line of JSON, exit codes, and what is saved.</summary>
+[Collection(nameof(LevelRunner))]
 public sealed class LevelRunnerTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -20,7 +21,7 @@ public sealed class LevelRunnerTests : IDisposable
     {
         var options = CommandLine.Parse(["--data-dir", folder.Path, .. args], out var problem);
         Assert.True(options is not null, problem);
-        var (data, config) = DataPaths.Resolve(options.DataDir);
+        var (data, config) = DataPaths.Resolve(GravemarchGame.Instance.Product, options.DataDir);
         var runtime = new RuntimeOptions { ContentRoot = ContentRoot.Find(), DataDirectory = data, ConfigDirectory = config, Seed = 1 };
         var output = new StringWriter();
         var errors = new StringWriter();
@@ -42,6 +43,7 @@ public sealed class LevelRunnerTests : IDisposable
             r.GetProperty("stars").GetInt32(), r.GetProperty("alive").GetInt32(), r.GetProperty("spawned").GetInt32()));
         Assert.InRange(r.GetProperty("seconds").GetDouble(), 1, 20);
         Assert.False(File.Exists(folder.File("userPreferences.dat")));
+        Assert.False(File.Exists(folder.File("levelRecords.json")));
     }
 
     [Fact]
@@ -51,6 +53,8 @@ public sealed class LevelRunnerTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("\"level\":\"1-1\",\"outcome\":\"won\"", output);
         Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // The win also keeps the level's best, as the game does.
+        Assert.Equal(3, new Gravemarch.Front.LevelRecordsFile(folder.File("levelRecords.json")).Read()[new Gravemarch.Level.LevelId(1, 1)].Stars);
 
         (code, output, _) = Run("--headless", "--replay", Solution(2));
         Assert.Contains("\"level\":\"1-2\",\"outcome\":\"won\"", output);

@@ -47,6 +47,18 @@ public sealed class LevelSolutionTests : IDisposable
         Assert.Equal(("won", stars), (result.Outcome, result.Stars));
     }
 
+    // A stop while the crowd drops off level 2's ledge lands it on the middle floor short of the barricade;
+    // the barricade must still turn it when it walks on, not let it walk off the screen.
+    [Theory]
+    [InlineData(1.45)]
+    [InlineData(1.6)]
+    [InlineData(1.8)]
+    public void A_stop_during_level_two_s_drop_loses_nobody(double release)
+    {
+        var result = LevelReplayRun.PlayLevel(host, new LevelId(1, 2), new LevelReplay([(1.0, release), (release + 1, 200.0)]), 30);
+        Assert.Equal(("won", 3), (result.Outcome, result.Alive));
+    }
+
     [Fact]
     public void Holding_all_the_way_through_level_three_loses_a_zombie()
     {

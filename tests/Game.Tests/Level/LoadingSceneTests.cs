@@ -18,12 +18,16 @@ public sealed class LoadingSceneTests : IDisposable
     [Theory]
     [InlineData(false, "SinglePlayerGameRoom")]
     [InlineData(true, "NewLevelsSoon")]
-    public void The_loading_scene_counts_the_start_saves_and_opens_the_right_scene(bool allDone, string expected)
+    public void The_loading_scene_counts_the_start_saves_and_opens_the_title_whose_continue_opens_the_right_scene(bool allDone, string expected)
     {
         var record = new PlayerData { gameRuns = 4, allLevelsCompleted = allDone };
         game.WriteSave(record);
 
         game.Host.LoadScene("Loading");
+        Assert.True(game.Host.RunUntil(() => SceneManager.GetActiveScene().Name == Gravemarch.Front.PlaySession.TITLE_SCENE, 3f));
+        Assert.Equal(5, game.Saved().gameRuns);
+
+        SceneObject.FindObjectOfType<Gravemarch.Front.UI_TitleScreen>()!.Continue();
         Assert.True(game.Host.RunUntil(() => SceneManager.GetActiveScene().Name == expected, 3f));
 
         Assert.Equal(5, game.Saved().gameRuns);

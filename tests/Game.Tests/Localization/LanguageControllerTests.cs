@@ -32,12 +32,12 @@ public sealed class LanguageControllerTests : IDisposable
     }
 
     [Fact]
-    public void Forcing_an_unsupported_language_is_refused_and_an_accepted_one_reloads_its_file()
+    public void Forcing_a_language_the_game_lacks_is_refused_and_either_language_it_has_can_be_chosen_and_chosen_back()
     {
         var controller = LanguageController.instance!;
         using var log = Log.Capture();
 
-        controller.ForceLanguage(SystemLanguage.English);
+        controller.ForceLanguage(SystemLanguage.German);
         Assert.Equal(["GRA NIE WSPIERA TEGO JEZYKA"], log.Messages);
         Assert.Equal(SystemLanguage.English, controller.gameLanguage);
 
@@ -45,7 +45,32 @@ public sealed class LanguageControllerTests : IDisposable
         Assert.Equal(SystemLanguage.Polish, controller.gameLanguage);
         Assert.Contains(Chosen + "Polish", log.Messages);
         Assert.Equal("Dalej", controller.GetString("NEXT"));
+
+        controller.ForceLanguage(SystemLanguage.English);
+        Assert.Equal(SystemLanguage.English, controller.gameLanguage);
+        Assert.Equal("Next", controller.GetString("NEXT"));
     }
+
+    [Theory]
+    [InlineData(SystemLanguage.Polish, null, SystemLanguage.Polish)]
+    [InlineData(SystemLanguage.German, null, SystemLanguage.English)]
+    [InlineData(SystemLanguage.Polish, "English", SystemLanguage.English)]
+    [InlineData(SystemLanguage.English, "Polish", SystemLanguage.Polish)]
+    [InlineData(SystemLanguage.Polish, "Klingon", SystemLanguage.Polish)]
+    public void The_players_choice_beats_the_device_language(SystemLanguage device, string? chosen, SystemLanguage expected)
+    {
+        GameLanguage.DeviceLanguageSource = () => device;
+        if (chosen is not null) SettingsStore.SetString(GameLanguage.CHOSEN_LANGUAGE_KEY, chosen);
+        Assert.Equal(expected, LanguageController.instance!.GetSystemLanguage());
+    }
+
+    [Theory]
+    [InlineData("pl_PL.UTF-8", SystemLanguage.Polish)]
+    [InlineData("pl", SystemLanguage.Polish)]
+    [InlineData("de_DE.UTF-8", SystemLanguage.German)]
+    [InlineData("C", SystemLanguage.Unknown)]
+    public void The_locale_names_the_device_language(string locale, SystemLanguage expected)
+        => Assert.Equal(expected, DeviceLanguage.FromLocale(locale));
 
     [Fact]
     public void Replacement_marks_are_applied_by_each_variant_only()

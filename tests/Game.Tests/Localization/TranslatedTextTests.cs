@@ -13,9 +13,9 @@ public sealed class TranslatedTextTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Theory]
-    [InlineData(true, "Hold to walk\nRelease to wait")]
-    [InlineData(false, "Hold to walk#Release to wait")]
-    public void A_screen_text_takes_its_words_once_when_created(bool withNewLines, string expected)
+    [InlineData(true, "Hold to walk\nRelease to wait", "Przytrzymaj, by iść\nPuść, by czekać")]
+    [InlineData(false, "Hold to walk#Release to wait", "Przytrzymaj, by iść#Puść, by czekać")]
+    public void A_screen_text_takes_its_words_when_created_and_again_when_the_language_changes(bool withNewLines, string expected, string polish)
     {
         var obj = new SceneObject("Label");
         obj.SetActive(false);
@@ -27,6 +27,12 @@ public sealed class TranslatedTextTests : IDisposable
         Assert.Equal(expected, text.text);
 
         LanguageController.instance!.ForceLanguage(SystemLanguage.Polish);
+        Assert.Equal(polish, text.text);
+
+        // A text switched off meanwhile catches up when it shows again.
+        obj.SetActive(false);
+        LanguageController.instance!.ForceLanguage(SystemLanguage.English);
+        obj.SetActive(true);
         Assert.Equal(expected, text.text);
     }
 

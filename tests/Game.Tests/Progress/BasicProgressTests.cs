@@ -73,6 +73,7 @@ public sealed class BasicProgressTests : IDisposable
         var progress = BasicProgress.instance!;
 
         Assert.Equal((1, 0, 0), (progress.CurrentWorld, progress.CurrentLevel, progress.CurrentAbsoluteLevel));
+        // Mended on load, in memory; the file changes with the next save.
         Assert.Equal(-1, game.Saved().currentAbsoluteLevel);
     }
 

@@ -90,7 +90,7 @@ public sealed class AnalyticsReportTests : IDisposable
     {
         using var log = Log.Capture();
         Host.LoadScene("Loading");
-        Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().Name == LoadingCanvasController.GAME_ROOM_SCENE, 3f));
+        Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().Name == Gravemarch.Front.PlaySession.TITLE_SCENE, 3f));
 
         Assert.True(GameAnalytics.IsInitialized);
         Assert.Single(Events("session_start"));

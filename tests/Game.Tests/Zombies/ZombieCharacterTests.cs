@@ -3,6 +3,7 @@ using Gravemarch.Core;
 using Gravemarch.Engine;
 using Gravemarch.Engine.Animation;
 using Gravemarch.Engine.Content;
+using Gravemarch.Engine.Physics;
 using Gravemarch.Engine.Rendering;
 using Gravemarch.Zombies;
 
@@ -22,6 +23,25 @@ public sealed class ZombieCharacterTests : IDisposable
         world.Steps(2);
         Assert.NotNull(z.Animator);
         return z;
+    }
+
+    [Fact]
+    public void The_collider_keeps_the_size_its_template_gives_it()
+    {
+        var template = Resources.Load<SceneObject>("Prefabs/Zombies/Zombie")!;
+        var box = template.GetComponent<BoxCollider2D>()!;
+        var size = box.Size;
+        box.Size = new Vector2(0.7f, 1.2f);
+        try
+        {
+            var z = world.Spawn(0f, 0f);
+            world.Steps(2);
+            Assert.Equal(new Vector2(0.7f, 1.2f), z.GetComponent<BoxCollider2D>()!.Size);
+        }
+        finally
+        {
+            box.Size = size;
+        }
     }
 
     public static TheoryData<string, string> ContactRules => new()

@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 namespace Gravemarch.Engine.Rendering;
 
 /// <summary>
@@ -28,5 +29,5 @@ public sealed class ParticleCollisionModule
     public bool sendCollisionMessages = true;
 
     /// <summary>Hits reported per frame at most; further hits still bounce.</summary>
-    public int maxEventsPerFrame = 256;
+    [Bound(0, 10000)] public int maxEventsPerFrame = 256;
 }

@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 namespace Gravemarch.Engine.Rendering;
 
 [Serializable]
@@ -6,7 +7,7 @@ public sealed class ParticleEmissionModule
     public bool enabled = true;
 
     /// <summary>Particles per second.</summary>
-    public MinMaxCurve rateOverTime = new(10f);
+    [Bound(0, 10000)] public MinMaxCurve rateOverTime = new(10f);
 
     public List<ParticleBurst> bursts = new();
 

@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 namespace Gravemarch.Engine.Rendering;
 
 /// <summary>Duration, looping, speed and the start values of each particle.</summary>
@@ -5,7 +6,7 @@ namespace Gravemarch.Engine.Rendering;
 public sealed class ParticleMainModule
 {
     /// <summary>Seconds of one emission cycle (may be infinite).</summary>
-    public float duration = 5f;
+    [Bound(0.01, 10000)] public float duration = 5f;
 
     public bool loop = true;
 
@@ -14,7 +15,7 @@ public sealed class ParticleMainModule
     /// <summary>A looping system starts as if it had already run one cycle.</summary>
     public bool prewarm;
 
-    public MinMaxCurve startLifetime = new(5f);
+    [Bound(0, 1000)] public MinMaxCurve startLifetime = new(5f);
 
     public MinMaxCurve startSpeed = new(5f);
 
@@ -29,10 +30,10 @@ public sealed class ParticleMainModule
     public float gravityModifier;
 
     /// <summary>Multiplies the time the system advances per frame.</summary>
-    public float simulationSpeed = 1f;
+    [Bound(0, 100)] public float simulationSpeed = 1f;
 
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.Local;
 
     /// <summary>Room for this many live particles, set aside once.</summary>
-    public int maxParticles = 1000;
+    [Bound(0, 10000)] public int maxParticles = 1000;
 }

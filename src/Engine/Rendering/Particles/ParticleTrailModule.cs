@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 namespace Gravemarch.Engine.Rendering;
 
 /// <summary>A fading band behind each particle.</summary>
@@ -7,7 +8,7 @@ public sealed class ParticleTrailModule
     public bool enabled;
 
     /// <summary>How long a trail point lasts, as a share of the particle's lifetime.</summary>
-    public float lifetime = 1f;
+    [Bound(0, 1000)] public float lifetime = 1f;
 
     /// <summary>Trail width as a share of the particle's size.</summary>
     public float widthMultiplier = 1f;

@@ -25,7 +25,7 @@ public sealed class CannonFollowingRocketsBehaviour : Component, ITriggerHandler
 
     public CallbackList OnShoot = new();
 
-    public int ammoCount = 1;
+    [Bound(0, 1000)] public int ammoCount = 1;
 
     public void OnTriggerEnter2D(Collider2D other)
     {

@@ -35,6 +35,10 @@ public sealed class AudioController : Component
     public float musicVolume;
 
     private Routine? musicCoroutine;
+    private float? undimmedMusic;
+
+    /// <summary>The track a world asked for: it loops alone until another world asks for its own.</summary>
+    [NonSerialized] private AudioClip? worldTrack;
 
     private bool duplicate;
 
@@ -61,8 +65,8 @@ public sealed class AudioController : Component
         if (duplicate) return;
         effectsVolume = SettingsStore.GetFloat("EffectsVolume", ON_DECIBELS);
         musicVolume = SettingsStore.GetFloat("MusicVolume", ON_DECIBELS);
-        ApplyToMixer("EffectsVolume", effectsVolume);
-        ApplyToMixer("MusicVolume", musicVolume);
+        ApplyToMixer("EffectsVolume", Effective("EffectsVolume", effectsVolume));
+        ApplyToMixer("MusicVolume", Effective("MusicVolume", musicVolume));
         PlayBackgroungMusic();
     }
 
@@ -85,10 +89,42 @@ public sealed class AudioController : Component
 
     public void SetVolume(string channelName, float value)
     {
-        ApplyToMixer(channelName, value);
+        ApplyToMixer(channelName, Effective(channelName, value));
         SettingsStore.SetFloat(channelName, value);
         SettingsStore.Save();
     }
+
+    /// <summary>Sets the music's loudness (0 to 1), kept in the settings; the music switch still silences it.</summary>
+    public void SetMusicLevel(float level)
+    {
+        Front.GameSettings.MusicLevel = level;
+        ApplyToMixer("MusicVolume", Effective("MusicVolume", musicVolume));
+    }
+
+    /// <summary>Sets the effects' loudness (0 to 1), kept in the settings; the sound switch still silences them.</summary>
+    public void SetEffectsLevel(float level)
+    {
+        Front.GameSettings.EffectsLevel = level;
+        ApplyToMixer("EffectsVolume", Effective("EffectsVolume", effectsVolume));
+    }
+
+    /// <summary>Lowers the music while the game is paused, and brings it back.</summary>
+    public void DimMusic(bool dim)
+    {
+        if (backgroundMusic is null) return;
+        if (dim && undimmedMusic is null)
+        {
+            undimmedMusic = backgroundMusic.volume;
+            backgroundMusic.volume = undimmedMusic.Value * 0.3f;
+        }
+        else if (!dim && undimmedMusic is { } v)
+        {
+            backgroundMusic.volume = v;
+            undimmedMusic = null;
+        }
+    }
+
+    public bool IsMusicDimmed => undimmedMusic is not null;
 
     public void SetInGameSoundsActive(bool active)
     {
@@ -125,9 +161,31 @@ public sealed class AudioController : Component
         musicCoroutine = StartRoutine(MusicLoop(), "MusicLoop");
     }
 
+    /// <summary>
+    /// Loops a world's own track in place of the list; the same track asked for again plays on undisturbed,
+    /// so moving from level to level inside one world does not restart the music.
+    /// </summary>
+    public void PlayWorldMusic(AudioClip? clip)
+    {
+        if (clip is null || ReferenceEquals(clip, worldTrack) && IsMusicPlaying) return;
+        worldTrack = clip;
+        if (backgroundMusic is null) return;
+        if (musicCoroutine is not null) StopRoutine(musicCoroutine);
+        musicCoroutine = null;
+        backgroundMusic.Stop();
+        musicCoroutine = StartRoutine(MusicLoop(), "MusicLoop");
+    }
+
     private IEnumerator MusicLoop()
     {
         var source = backgroundMusic!;
+        while (worldTrack is not null)
+        {
+            source.clip = worldTrack;
+            source.Play();
+            yield return null;
+            while (source.isPlaying && ReferenceEquals(source.clip, worldTrack)) yield return null;
+        }
         while (true)
         {
             if (currentMusicClipIndex < 0 || currentMusicClipIndex >= musicClips.Count) currentMusicClipIndex = 0;
@@ -139,6 +197,15 @@ public sealed class AudioController : Component
             currentMusicClipIndex = (currentMusicClipIndex + 1) % musicClips.Count;
         }
     }
+
+    // The switches' decibels (0 or -80) with the player's loudness on top.
+    private static float Effective(string channelName, float value) => channelName switch
+    {
+        _ when value <= OFF_DECIBELS => value,
+        "MusicVolume" => Math.Max(OFF_DECIBELS, value + Front.GameSettings.ToDecibels(Front.GameSettings.MusicLevel)),
+        "EffectsVolume" => Math.Max(OFF_DECIBELS, value + Front.GameSettings.ToDecibels(Front.GameSettings.EffectsLevel)),
+        _ => value,
+    };
 
     private void ApplyToMixer(string channelName, float value)
     {

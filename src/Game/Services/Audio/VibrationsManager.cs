@@ -25,11 +25,17 @@ public sealed class VibrationsManager : Component
         GameplayActions.OnZombieReachCheckPoint -= OnZombieReachCheckPoint;
     }
 
-    private void OnZombieKilled(ZombieCharacter zombie) => Haptics.Device.Play(HapticTypes.Failure);
+    // The player may switch vibrations off in the settings.
+    private static void Play(HapticTypes type)
+    {
+        if (Front.GameSettings.Vibrations) Haptics.Device.Play(type);
+    }
 
-    private void OnLevelFinished() => Haptics.Device.Play(HapticTypes.Happy);
+    private void OnZombieKilled(ZombieCharacter zombie) => Play(HapticTypes.Failure);
 
-    private void OnZombieReachFinishPoint(ZombieController zombie) => Haptics.Device.Play(HapticTypes.MediumImpact);
+    private void OnLevelFinished() => Play(HapticTypes.Happy);
 
-    private void OnZombieReachCheckPoint(Checkpoint checkpoint) => Haptics.Device.Play(HapticTypes.MediumImpact);
+    private void OnZombieReachFinishPoint(ZombieController zombie) => Play(HapticTypes.MediumImpact);
+
+    private void OnZombieReachCheckPoint(Checkpoint checkpoint) => Play(HapticTypes.MediumImpact);
 }

@@ -169,6 +169,32 @@ public sealed class AudioControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_world_track_loops_alone_and_is_not_restarted_by_the_next_level_of_its_world()
+    {
+        var list = new AudioClip("list.wav", 0.5f, 22050, 1);
+        var war = new AudioClip("war.wav", 0.5f, 22050, 1);
+        var grave = new AudioClip("grave.wav", 0.5f, 22050, 1);
+        var c = Controller(list);
+        host.Step();
+        c.PlayWorldMusic(war);
+        host.Step(20);
+        var position = c.backgroundMusic!.time;
+        Assert.True(position > 0.2f, $"played {position} s");
+
+        c.PlayWorldMusic(war); // the next level of the same world
+        host.Step();
+        Assert.True(c.backgroundMusic.time > position, "the track started over");
+        host.Step(60); // past its end: it loops, the list does not come back
+        Assert.Same(war, c.backgroundMusic.clip);
+        Assert.True(c.backgroundMusic.isPlaying);
+
+        c.PlayWorldMusic(grave);
+        host.Step();
+        Assert.Same(grave, c.backgroundMusic.clip);
+        Assert.True(c.backgroundMusic.time < 0.1f);
+    }
+
+    [Fact]
     public void Missing_tracks_do_not_stall_the_frame()
     {
         var c = Controller(null!, new AudioClip("b.wav", 0.25f, 22050, 1));

@@ -25,6 +25,8 @@ public sealed class GameScenesAudioTests : IDisposable
         game.Host.LoadScene("Loading");
         var first = AudioController.instance;
         Assert.NotNull(first);
+        Assert.True(game.Host.RunUntil(() => SceneManager.GetActiveScene().Name == Gravemarch.Front.PlaySession.TITLE_SCENE, 3f));
+        Gravemarch.Front.PlaySession.Continue();
         Assert.True(game.Host.RunUntil(() => SceneManager.GetActiveScene().Name == LoadingCanvasController.GAME_ROOM_SCENE, 3f));
         game.Host.Step(3);
 

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
+using Gravemarch.Engine.Rendering;
+using Gravemarch.Engine.UI;
+using Gravemarch.Progress;
+
+namespace Gravemarch.Front;
+
+/// <summary>
+/// The title after loading: the current world's art, the game's name, Continue (the saved position),
+/// Levels, Settings and Quit. Enter or Space continue; Escape asks whether to quit.
+/// </summary>
+public sealed class UI_TitleScreen : MenuScreen
+{
+    /// <summary>The world's background, shown behind the title.</summary>
+    public SpriteRenderer? background;
+
+    [NonSerialized] public Button? continueButton;
+    [NonSerialized] public Button? levelsButton;
+    [NonSerialized] public Button? settingsButton;
+    [NonSerialized] public Button? quitButton;
+    [NonSerialized] private SceneObject? screen;
+
+    protected override void Awake()
+    {
+        ShowWorldArt(background, UserPreferences.instance?.playerData.currentWorld ?? 1);
+        screen = MenuKit.Canvas("TitleScreen", 5);
+        var logo = MenuKit.Centered(screen.Transform, "Logo", new Vector2(0, 560), new Vector2(720, 480));
+        MenuKit.Image(logo.Transform, "Image", "Art/UI/Logo", Color.white);
+        var name = MenuKit.Centered(screen.Transform, "Name", new Vector2(0, 250), new Vector2(1000, 170));
+        MenuKit.Label(name.Transform, "Title", MenuKit.HEAVY_FONT, 124, Color.Parse("#7BD34B")).text = "GRAVEMARCH";
+
+        continueButton = MenuKit.Button(screen.Transform, "Continue", MenuKit.GREEN, new Vector2(0, 20), new Vector2(640, 170), "CONTINUE", Continue, 72);
+        levelsButton = MenuKit.Button(screen.Transform, "Levels", MenuKit.ORANGE, new Vector2(0, -180), new Vector2(640, 160), "LEVELS", OpenLevels);
+        settingsButton = MenuKit.Button(screen.Transform, "Settings", MenuKit.PURPLE, new Vector2(0, -370), new Vector2(640, 160), "SETTINGS", () => OpenSettings());
+        quitButton = MenuKit.Button(screen.Transform, "Quit", MenuKit.PURPLE, new Vector2(0, -560), new Vector2(640, 160), "QUIT", () => AskQuit());
+        foreach (var b in new[] { continueButton, levelsButton, settingsButton, quitButton }) AddItem(b);
+        if (UserPreferences.instance?.RecordProblem is { } problem)
+        {
+            // The saved progress is there but unreadable: the player must know this run is not kept.
+            var notice = MenuKit.Centered(screen.Transform, "RecordProblem", new Vector2(0, -740), new Vector2(1000, 150));
+            MenuKit.Label(notice.Transform, "Text", MenuKit.LIGHT_FONT, 34, MenuKit.Gold).text = problem;
+        }
+    }
+
+    /// <summary>Plays the saved position. Enter and Space press the focused button, which is Continue when the title opens.</summary>
+    public void Continue() => PlaySession.Continue();
+
+    public void OpenLevels() => PlaySession.OpenLevelSelect();
+
+    public UI_SettingsPanel OpenSettings() => UI_SettingsPanel.Open();
+
+    public UI_ConfirmPanel AskQuit() => UI_ConfirmPanel.Open("QUIT_CONFIRM", Application.Quit);
+
+    public override void OnBack() => _ = AskQuit();
+
+    /// <summary>Puts a world's backdrop on <paramref name="target"/>, when the world has its own art.</summary>
+    public static void ShowWorldArt(SpriteRenderer? target, int world)
+    {
+        if (target is null) return;
+        var path = $"Art/Backgrounds/World{world}";
+        if (File.Exists(Path.Combine(Runtime.Current.Options.ContentRoot, path + ".svg")) && Resources.Load<Sprite>(path) is { } art) target.sprite = art;
+    }
+}
