@@ -123,7 +123,8 @@ public sealed class LevelSolver
             foreach (var (times, result) in beam)
             {
                 var press = times[^1];
-                var end = End(result);
+                // A crowd stuck without dying gives no bound; releases past the horizon are not worth trying.
+                var end = Math.Min(End(result), options.Horizon + 20);
                 for (var r = end - step; r > press + step / 2 && r >= end - options.ReleaseReach - 1e-9; r -= step)
                 {
                     foreach (var wait in Waits(step))
@@ -186,12 +187,13 @@ public sealed class LevelSolver
         var fewest = thinned.Values.Select(t => (Times: t, Holds: (t.Length + 1) / 2)).OrderBy(x => x.Holds).ToList();
         var least = fewest[0].Holds;
         var candidates = new List<Candidate>();
-        foreach (var (times, _) in fewest.Where(x => x.Holds == least).Take(4))
+        foreach (var (times, _) in fewest.Where(x => x.Holds == least).OrderBy(x => x.Times.Length == 0 ? 0 : x.Times[0]).Take(4))
         {
             var fitted = Fit(times);
             if (fitted is not null) candidates.Add(fitted);
         }
-        return candidates.OrderBy(c => c.Holds).ThenByDescending(c => c.Window.Narrowest).FirstOrDefault();
+        // Equal windows: the input that finishes first asks the player to wait least.
+        return candidates.OrderBy(c => c.Holds).ThenByDescending(c => Math.Round(c.Window.Narrowest, 3)).ThenBy(c => c.Result.Seconds).FirstOrDefault();
     }
 
     /// <summary>Drops the moments after the outcome, then holds, and merges neighbouring holds, while the input still wins 3 stars.</summary>
@@ -246,7 +248,12 @@ public sealed class LevelSolver
         for (var round = 0; round < 2; round++)
         {
             var centred = snapped.ToArray();
-            foreach (var e in window.Events) centred[e.Index] = RandomInputs.Snap(e.Time + (e.Later - e.Earlier) / 2);
+            // A moment free on both sides stays put; otherwise it moves to the middle of what it has.
+            foreach (var e in window.Events)
+            {
+                if (e.Earlier >= TimingWindow.MAX_SHIFT - 1e-6 && e.Later >= TimingWindow.MAX_SHIFT - 1e-6) continue;
+                centred[e.Index] = RandomInputs.Snap(e.Time + (e.Later - e.Earlier) / 2);
+            }
             if (centred.SequenceEqual(snapped)) break;
             var ordered = true;
             for (var i = 1; i < centred.Length; i++) ordered &= centred[i] > centred[i - 1];
