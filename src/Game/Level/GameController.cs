@@ -157,6 +157,12 @@ public sealed class GameController : Component
 
     public void OnRestartLevel() => LoadingCanvasController.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
 
+    // The first level's hint has said its piece once the level is decided: it must not stay under the panels.
+    private void HideHint()
+    {
+        if (hintController is { } hint && hint && hint.SceneObject.ActiveInHierarchy) hint.AppearDisappearHint(false);
+    }
+
     /// <summary>Stars for a win: the floor of three times the share of spawned zombies still alive.</summary>
     public static int Score(int alive, int spawned)
         => spawned <= 0 ? 0 : Math.Clamp((int)MathF.Floor((float)alive / (float)spawned * 3f), 0, 3);
@@ -168,6 +174,7 @@ public sealed class GameController : Component
         var run = recorder.Finish(Time.time);
         GameplayActions.OnLevelFinished?.Invoke();
         gameFinished = true;
+        HideHint();
         yield return Wait.Seconds(OUTCOME_DELAY);
         var progress = Progress;
         var isBoss = currentWorld is not null && playedLevel.LevelIndex == currentWorld.levels.Count - 1;
@@ -206,6 +213,7 @@ public sealed class GameController : Component
             var prefs = UserPreferences.instance;
             if (prefs is not null) prefs.playerData.starsCount += score;
             PlayerCurrency.AddMoney(LEVEL_MONEY);
+            Log.Info($"Level {playedLevel} won with {score} of 3 stars: the win panel is up.");
             endGamePanelFactory?.CreateWinPanel(progress?.CurrentLevel ?? 0, currentWorld?.levels.Count ?? 0,
                 progress?.CurrentAbsoluteLevel ?? 0, score, LEVEL_MONEY);
         }
@@ -218,6 +226,7 @@ public sealed class GameController : Component
     {
         if (gameFinished) yield break;
         gameFinished = true;
+        HideHint();
         yield return Wait.Seconds(OUTCOME_DELAY);
         if (isWatching)
         {
