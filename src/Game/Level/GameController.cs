@@ -227,6 +227,7 @@ public sealed class GameController : Component
         if (gameFinished) yield break;
         gameFinished = true;
         HideHint();
+        GameSounds.PlayLose();
         yield return Wait.Seconds(OUTCOME_DELAY);
         if (isWatching)
         {
