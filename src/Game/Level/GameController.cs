@@ -103,6 +103,14 @@ public sealed class GameController : Component
     // A layout without a crowd can be neither won nor lost: wait on the closing screen, progress untouched.
     private IEnumerator LeaveIfNoZombie()
     {
+        var starts = SceneObject.FindObjectsOfType<StartPoint>().Length;
+        if (starts > 1)
+        {
+            // Stars count one start point's crowd, and crowds stacked on crowds stall the physics.
+            Log.Error($"[Level] The current level has {starts} start points instead of one; showing the closing screen instead.");
+            LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
+            yield break;
+        }
         yield return null;
         if (gameFinished || SceneObject.FindObjectsOfType<ZombieController>().Length > 0) yield break;
         Log.Error("[Level] The current level spawns no zombie, so it could never end; showing the closing screen instead.");
