@@ -160,6 +160,7 @@ public sealed class GravemarchGame : IGame
         typeof(UI_BossList),
         typeof(UI_ConfirmPanel),
         typeof(UI_EndScreen),
+        typeof(UI_KeyboardPanel),
         typeof(UI_LevelInfo),
         typeof(UI_LevelLostPanel),
         typeof(UI_LevelPopup),

@@ -78,9 +78,22 @@ public abstract class MenuScreen : Component, IUpdatable
         if (i >= 0) SetFocus(i);
     }
 
+    /// <summary>Runs before a key is handled: a screen whose buttons come and go brings its focus order up to date.</summary>
+    protected virtual void BeforeKeys()
+    {
+    }
+
+    protected IReadOnlyList<Selectable> Items => items.ConvertAll(e => e.Item);
+
+    /// <summary>Whether the focus order is brought up to date every frame (buttons that appear while the screen shows).</summary>
+    protected virtual bool RefreshEachFrame => false;
+
     public void Update()
     {
-        if (Top != this || KeyHandledThisFrame || Time.frameCount == openedFrame) return;
+        if (Top != this) return;
+        if (RefreshEachFrame) BeforeKeys();
+        if (KeyHandledThisFrame || Time.frameCount == openedFrame || !Input.anyKeyDown) return;
+        if (!RefreshEachFrame) BeforeKeys();
         if (Input.GetKeyDown(Key.Escape))
         {
             ConsumeKeys();

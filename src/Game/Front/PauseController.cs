@@ -34,6 +34,7 @@ public sealed class PauseController : Component, IUpdatable
     [NonSerialized] public Button? skipButton;
     [NonSerialized] private bool wasFocused = true;
     [NonSerialized] private bool leaving;
+    [NonSerialized] private readonly List<Engine.Audio.AudioSource> held = new();
 
     public bool IsPaused { get; private set; }
 
@@ -72,6 +73,7 @@ public sealed class PauseController : Component, IUpdatable
         var focused = Application.isFocused;
         var lost = wasFocused && !focused;
         wasFocused = focused;
+        if (game is { gameFinished: true } && pauseButton is not null && pauseButton.SceneObject.ActiveSelf) pauseButton.SceneObject.SetActive(false);
         if (leaving || game is { gameFinished: true }) return;
         if (lost && GameSettings.PauseOnFocusLoss)
         {
@@ -94,6 +96,7 @@ public sealed class PauseController : Component, IUpdatable
         if (input is { IsPressed: true }) input.OnReleasedInput();
         Time.timeScale = 0f;
         AudioController.instance?.DimMusic(true);
+        HoldSounds();
         panel = UI_PausePanel.Open(this);
     }
 
@@ -118,6 +121,24 @@ public sealed class PauseController : Component, IUpdatable
         IsPaused = false;
         Time.timeScale = 1f;
         AudioController.instance?.DimMusic(false);
+        foreach (var source in held)
+        {
+            if (source) source.UnPause();
+        }
+        held.Clear();
+    }
+
+    // The level's own sounds (a saw's whirr, a laser's hum) hold still with it; the music and the clicks go on.
+    private void HoldSounds()
+    {
+        held.Clear();
+        var audio = AudioController.instance;
+        foreach (var source in SceneObject.FindObjectsOfType<Engine.Audio.AudioSource>())
+        {
+            if (!source.isPlaying || (audio is not null && (source == audio.backgroundMusic || source == audio.buttonSound))) continue;
+            source.Pause();
+            held.Add(source);
+        }
     }
 
     private static bool ShopOpen()

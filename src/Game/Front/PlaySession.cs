@@ -17,6 +17,7 @@ public static class PlaySession
         public LevelId? Replaying;
         public LevelRecord? Watching;
         public int? LevelSelectWorld;
+        public LevelId? LastChosen;
     }
 
     private static RunState Run => Runtime.Current.Service<RunState>();
@@ -29,6 +30,9 @@ public static class PlaySession
 
     /// <summary>The world whose page the level select opens on next; null for the saved position's world.</summary>
     public static int? LevelSelectWorld { get => Run.LevelSelectWorld; set => Run.LevelSelectWorld = value; }
+
+    /// <summary>The level last played again or watched, whose tile takes the focus back in the level select.</summary>
+    public static LevelId? LastChosen { get => Run.LastChosen; private set => Run.LastChosen = value; }
 
     public static void Clear()
     {
@@ -50,6 +54,7 @@ public static class PlaySession
         Replaying = level;
         Watching = null;
         LevelSelectWorld = level.World;
+        LastChosen = level;
         LoadingCanvasController.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
     }
 
@@ -59,6 +64,7 @@ public static class PlaySession
         Replaying = level;
         Watching = best;
         LevelSelectWorld = level.World;
+        LastChosen = level;
         LoadingCanvasController.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
     }
 

@@ -85,6 +85,7 @@ public sealed class UI_LevelSelect : MenuScreen
         var rows = (count + COLUMNS - 1) / COLUMNS;
         const float w = 300f, h = 310f;
         Button? focus = null;
+        Button? chosen = null;
         for (var i = 0; i < count; i++)
         {
             var row = i / COLUMNS;
@@ -97,6 +98,7 @@ public sealed class UI_LevelSelect : MenuScreen
             var tile = BuildTile(grid.Transform, id, state, i == count - 1, LevelPosition.AbsoluteLevel(worlds, world.WorldId, i), new Vector2(x, y));
             tiles.Add((id, state, tile));
             AddItem(tile);
+            if (id == PlaySession.LastChosen) chosen = tile;
             if (state == LevelTileState.Current || (focus is null && state == LevelTileState.Won)) focus = tile;
         }
         AddItem(previous!);
@@ -104,7 +106,8 @@ public sealed class UI_LevelSelect : MenuScreen
         AddItem(next!);
         previous!.interactable = page > 0;
         next!.interactable = page < worlds.WorldsCount - 1;
-        SetFocus(focus ?? back!);
+        // Back from a level played again, its tile has the focus; else the next level to play.
+        SetFocus(chosen ?? focus ?? back!);
     }
 
     /// <summary>What a press on a tile does: the next level plays the saved position, a won one offers a replay.</summary>

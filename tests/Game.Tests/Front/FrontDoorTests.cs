@@ -98,9 +98,14 @@ public sealed class FrontDoorTests : IDisposable
         Assert.Equal(bestAfter, new LevelRecordsFile(RecordsPath).Read()[new LevelId(1, 1)].Stars);
         Assert.Equal(stars, Score(controller));
 
-        SceneObject.FindObjectOfType<UI_LevelWinPanel>()!.OnNextButtonPressed();
+        // The keyboard drives the win panel too: Enter presses its next button, back to the level select.
+        Host.RunFor(1f);
+        keys.Press(Key.Enter);
         Assert.True(RunUntilScene(PlaySession.LEVEL_SELECT_SCENE));
         Assert.Equal(2, game.Saved().currentLevel);
+        Host.Step();
+        var again = SceneObject.FindObjectOfType<UI_LevelSelect>()!;
+        Assert.Same(again.tiles[0].Tile, again.Focused);
     }
 
     private static int Score(GameController c) => GameController.Score(c.zombiesController!.ZombiesAlive, c.startPoint!.spawnZombiesNumber);
