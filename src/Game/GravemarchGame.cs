@@ -188,6 +188,7 @@ public sealed class GravemarchGame : IGame
         typeof(WarWorldBossBehaviour),
         typeof(WarWorldBossBulletBehaviour),
         typeof(WorldData),
+        typeof(WorldMusic),
         typeof(ZombieCharacter),
         typeof(ZombieController),
         typeof(ZombieCrowd),
