@@ -44,7 +44,6 @@ public sealed class GravemarchGame : IGame
         typeof(AttributionObject),
         typeof(AttributionSettings),
         typeof(AudioController),
-        typeof(WorldMusic),
         typeof(BackManager),
         typeof(BasicProgress),
         typeof(BossBirdClaw),
