@@ -2,9 +2,9 @@
 """Builds the zombie looks of every skin other than Classic.
 
 Each skin's look N is Classic's look N in other clothes: the templates (look, ragdoll, frozen statue, frozen
-ragdoll, toxic figure) are Classic's with the art and prefab paths swapped, so the bones, joints, colliders and
-state machines stay exactly the same; the six body-part pictures are drawn here from Classic's shapes with the
-skin's colours and accessories.
+ragdoll, toxic figure) are variants of Classic's that set only the art and prefab paths, so the bones, joints,
+colliders and state machines stay exactly the same; the six body-part pictures are drawn here from Classic's
+shapes with the skin's colours and accessories.
 
     python3 tools/SkinLooks/skin_looks.py            # writes content/Prefabs/Zombies/Skins/<Skin>, content/Art/Zombies/<Skin>
     python3 tools/SkinLooks/skin_looks.py --check    # fails if a committed file differs from what it would write
@@ -13,6 +13,7 @@ The output is committed; nothing in the build runs this.
 """
 
 import argparse
+import json
 import pathlib
 import re
 import sys
@@ -25,19 +26,63 @@ CLASSIC = CONTENT / "Prefabs" / "Zombies" / "Skins" / "Classic"
 PARTS = ["Head", "Torso", "ArmUpper", "ArmLower", "LegUpper", "LegLower"]
 TEMPLATES = ["", "Ragdoll", "Frozen", "FrozenRagdoll", "Toxic"]
 LOOKS = [1, 2, 3]
-HEADER = "// Made by tools/SkinLooks from Classic's Zombie{n}{suffix}: edit the generator, not this file.\n"
+HEADER = "// Made by tools/SkinLooks: Classic's Zombie{n}{suffix} in {skin}'s pictures. Edit the generator, not this file.\n"
+
+
+def classic_paths(value, n: int) -> bool:
+    """Whether a content value names one of Classic's pictures or templates anywhere inside it."""
+    if isinstance(value, str):
+        return value.startswith(f"Art/Zombies/Zombie{n}/") or value.startswith("@Prefabs/Zombies/Skins/Classic/")
+    if isinstance(value, list):
+        return any(classic_paths(v, n) for v in value)
+    if isinstance(value, dict):
+        return any(classic_paths(v, n) for v in value.values())
+    return False
+
+
+def swapped(value, skin: str, n: int):
+    if isinstance(value, str):
+        value = value.replace(f"Art/Zombies/Zombie{n}/", f"Art/Zombies/{skin}/Zombie{n}/", 1)
+        return value.replace("@Prefabs/Zombies/Skins/Classic/", f"@Prefabs/Zombies/Skins/{skin}/", 1)
+    if isinstance(value, list):
+        return [swapped(v, skin, n) for v in value]
+    if isinstance(value, dict):
+        return {k: swapped(v, skin, n) for k, v in value.items()}
+    return value
+
+
+def overrides(node: dict, path: str, skin: str, n: int, out: dict):
+    """The "set" entries that swap Classic's paths for the skin's: object path:component (#k for a repeat), fields."""
+    counts = {}
+    for comp in node.get("components", []):
+        kind = comp["type"]
+        counts[kind] = counts.get(kind, 0) + 1
+        fields = {k: swapped(v, skin, n) for k, v in comp.items() if k != "type" and classic_paths(v, n)}
+        if fields:
+            key = kind if counts[kind] == 1 else f"{kind}#{counts[kind]}"
+            out[f"{path}:{key}" if path else key] = fields
+    names = [c.get("name") for c in node.get("children", [])]
+    for child in node.get("children", []):
+        if "template" in child and classic_paths(child["template"], n):
+            raise SystemExit(f"{path}/{child.get('name')}: a nested Classic template cannot be swapped by a variant")
+        name = child["name"]
+        if names.count(name) > 1:
+            raise SystemExit(f"{path}: two children named {name}; a variant cannot tell them apart")
+        overrides(child, f"{path}/{name}" if path else name, skin, n, out)
 
 
 def template_text(skin: str, n: int, suffix: str) -> str:
+    """The skin's template: a variant of Classic's that only swaps the paths, so bones, joints, colliders and
+    state machines are Classic's by construction."""
     source = (CLASSIC / f"Zombie{n}{suffix}.json").read_text(encoding="utf-8")
-    text = source.replace(f'"Art/Zombies/Zombie{n}/', f'"Art/Zombies/{skin}/Zombie{n}/')
-    text = text.replace('"@Prefabs/Zombies/Skins/Classic/', f'"@Prefabs/Zombies/Skins/{skin}/')
-    # Comment lines keep their meaning with the skin's name in place of Classic's.
-    lines = [re.sub(r"\bClassic\b", skin, l) if l.lstrip().startswith("//") else l for l in text.splitlines(True)]
-    leftover = [l for l in lines if "Classic" in l or f'"Art/Zombies/Zombie{n}/' in l]
-    if leftover:
-        raise SystemExit(f"Zombie{n}{suffix}: paths still pointing at Classic: {leftover}")
-    return HEADER.format(n=n, suffix=suffix) + "".join(lines)
+    body = "".join(l for l in source.splitlines(True) if not l.lstrip().startswith("//"))
+    sets = {}
+    overrides(json.loads(body), "", skin, n, sets)
+    lines = [f'    {json.dumps(k)}: {json.dumps(v)}' for k, v in sets.items()]
+    return (HEADER.format(n=n, suffix=suffix, skin=skin)
+            + "{\n"
+            + f'  "template": "Prefabs/Zombies/Skins/Classic/Zombie{n}{suffix}",\n'
+            + '  "set": {\n' + ",\n".join(lines) + "\n  }\n}\n")
 
 
 def outputs():

@@ -23,6 +23,9 @@ public static class ContentBounds
     /// <summary>No content number is larger than this either way: far beyond any size, speed or time in a level.</summary>
     public const double LIMIT = 1_000_000;
 
+    // Reading an attribute builds a new instance each time; every content number goes through here.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<FieldInfo, BoundAttribute?> bounds = new();
+
     /// <summary>Throws a content error when <paramref name="value"/> is outside the whole-content limit.</summary>
     public static double Within(double value)
     {
@@ -34,8 +37,9 @@ public static class ContentBounds
     /// <summary>Throws a content error when a number in <paramref name="value"/> is outside the field's own bound.</summary>
     public static void CheckField(FieldInfo field, object? value)
     {
-        var bound = field.GetCustomAttribute<BoundAttribute>();
-        if (bound is null || value is null) return;
+        if (value is null) return;
+        var bound = bounds.GetOrAdd(field, static f => f.GetCustomAttribute<BoundAttribute>());
+        if (bound is null) return;
         foreach (var n in Numbers(value))
         {
             if (n < bound.Min || n > bound.Max) throw new ContentException($"must be between {Show(bound.Min)} and {Show(bound.Max)}, not {Show(n)}");

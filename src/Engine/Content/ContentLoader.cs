@@ -375,6 +375,9 @@ internal sealed class ContentLoader
         }
         if (e.ValueKind == JsonValueKind.Null && !type.IsValueType)
         {
+            // A data value (a range, a module, a curve) is read where it is used; only references may be empty.
+            if ((type.Attributes & System.Reflection.TypeAttributes.Serializable) != 0)
+                throw new ContentException($"must be an object ({type.Name}), not null; leave the field out for its default");
             set(null);
             return;
         }

@@ -29,6 +29,7 @@ public sealed class Runtime : IDisposable
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = new();
     private readonly Action<Component, Exception> onHookError;
     private FileLogSink? fileLog;
+    private int objectIds;
     private bool disposed;
 
     public Runtime(RuntimeOptions options)
@@ -161,6 +162,8 @@ public sealed class Runtime : IDisposable
     {
         internal static readonly int Index = Interlocked.Increment(ref serviceTypes) - 1;
     }
+
+    internal int NextObjectId() => Interlocked.Increment(ref objectIds);
 
     /// <summary>The system of the type, created on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()

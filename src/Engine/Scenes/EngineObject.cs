@@ -9,12 +9,11 @@ namespace Gravemarch.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int nextId;
-
     internal bool destroyed;
     internal bool destroyRequested;
 
-    public int InstanceId { get; } = Interlocked.Increment(ref nextId);
+    /// <summary>Numbered from 1 in the order the run made its objects, so a run's ids repeat exactly.</summary>
+    public int InstanceId { get; } = Runtime.CurrentOrNull?.NextObjectId() ?? 0;
 
     public abstract string Name { get; set; }
 

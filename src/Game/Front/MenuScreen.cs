@@ -56,7 +56,10 @@ public abstract class MenuScreen : Component, IUpdatable
     {
         items.Add((item, adjust));
         // A click moves the focus too, so keys go on from where the mouse was.
-        if (item is Button b) b.onClick.AddListener(() => SetFocus(item));
+        if (item is Button b) b.onClick.AddListener(() =>
+        {
+            if (item.IsInteractable()) SetFocus(item);
+        });
         if (focus < 0) SetFocus(items.Count - 1);
     }
 

@@ -26,6 +26,9 @@ public sealed class UI_LevelSelect : MenuScreen
 {
     public const int COLUMNS = 3;
 
+    /// <summary>The backdrop, showing the art of the world on the page.</summary>
+    public SpriteRenderer? background;
+
     [NonSerialized] public AllWorldsData? worlds;
     [NonSerialized] public int page;
     [NonSerialized] public readonly List<(LevelId Level, LevelTileState State, Button Tile)> tiles = new();
@@ -75,6 +78,7 @@ public sealed class UI_LevelSelect : MenuScreen
         if (worlds is null || worlds.WorldsCount == 0 || grid is null) return;
         page = Math.Clamp(index, 0, worlds.WorldsCount - 1);
         PlaySession.LevelSelectWorld = WorldId;
+        UI_TitleScreen.ShowWorldArt(background, WorldId);
         header?.Bind("WORLD_N", WorldId);
         foreach (var (_, _, tile) in tiles) Destroy(tile.SceneObject);
         tiles.Clear();

@@ -24,7 +24,7 @@ public sealed class UI_TitleScreen : MenuScreen
 
     protected override void Awake()
     {
-        ShowWorldArt();
+        ShowWorldArt(background, UserPreferences.instance?.playerData.currentWorld ?? 1);
         screen = MenuKit.Canvas("TitleScreen", 5);
         var logo = MenuKit.Centered(screen.Transform, "Logo", new Vector2(0, 560), new Vector2(720, 480));
         MenuKit.Image(logo.Transform, "Image", "Art/UI/Logo", Color.white);
@@ -49,11 +49,11 @@ public sealed class UI_TitleScreen : MenuScreen
 
     public override void OnBack() => _ = AskQuit();
 
-    private void ShowWorldArt()
+    /// <summary>Puts a world's backdrop on <paramref name="target"/>, when the world has its own art.</summary>
+    public static void ShowWorldArt(SpriteRenderer? target, int world)
     {
-        if (background is null) return;
-        var world = UserPreferences.instance?.playerData.currentWorld ?? 1;
+        if (target is null) return;
         var path = $"Art/Backgrounds/World{world}";
-        if (File.Exists(Path.Combine(Runtime.Current.Options.ContentRoot, path + ".svg")) && Resources.Load<Sprite>(path) is { } art) background.sprite = art;
+        if (File.Exists(Path.Combine(Runtime.Current.Options.ContentRoot, path + ".svg")) && Resources.Load<Sprite>(path) is { } art) target.sprite = art;
     }
 }

@@ -26,12 +26,17 @@ public static class LevelReplayRun
     /// is how long the game goes on once the outcome is known.
     /// </summary>
     public static LevelRunResult PlayLevel(HeadlessHost host, LevelId level, LevelReplay? replay, double maxSeconds, float afterOutcome, bool stopAtFirstDeath)
+        => PlayLevel(host, level, replay, maxSeconds, afterOutcome, stopAtFirstDeath, null);
+
+    /// <summary>As above; <paramref name="everyFrame"/> is called after each frame of play with the seconds since the level's start.</summary>
+    public static LevelRunResult PlayLevel(HeadlessHost host, LevelId level, LevelReplay? replay, double maxSeconds, float afterOutcome, bool stopAtFirstDeath,
+        Action<double>? everyFrame)
     {
         LevelPosition.ChosenLevel = level;
         var prefs = UserPreferences.instance;
         if (prefs is not null) prefs.StartRoutine(prefs.InitializePlayerData());
         SceneManager.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
-        return Play(host, replay, maxSeconds, level.ToString(), afterOutcome, stopAtFirstDeath);
+        return Play(host, replay, maxSeconds, level.ToString(), afterOutcome, stopAtFirstDeath, everyFrame);
     }
 
     /// <summary>Starts from the loading scene and plays the saved current level as the title's Continue does, saving as the game does.</summary>
@@ -40,10 +45,11 @@ public static class LevelReplayRun
         SceneManager.LoadScene(loadingScene);
         if (host.RunUntil(() => SceneObject.FindObjectOfType<Front.UI_TitleScreen>() is not null, 10f))
             SceneObject.FindObjectOfType<Front.UI_TitleScreen>()!.Continue();
-        return Play(host, replay, maxSeconds, null, AFTER_OUTCOME, stopAtFirstDeath: false);
+        return Play(host, replay, maxSeconds, null, AFTER_OUTCOME, stopAtFirstDeath: false, null);
     }
 
-    private static LevelRunResult Play(HeadlessHost host, LevelReplay? replay, double maxSeconds, string? levelName, float afterOutcome, bool stopAtFirstDeath)
+    private static LevelRunResult Play(HeadlessHost host, LevelReplay? replay, double maxSeconds, string? levelName, float afterOutcome, bool stopAtFirstDeath,
+        Action<double>? everyFrame)
     {
         double? started = null;
         double? firstDeath = null;
@@ -73,6 +79,7 @@ public static class LevelReplayRun
             while (started is not null && host.Now - started.Value < maxSeconds)
             {
                 host.Step();
+                everyFrame?.Invoke(host.Now - started.Value);
                 if (inputOpens is null && !InputBlocker.IsBlockingInput) inputOpens = host.Now - started.Value;
                 controller ??= SceneObject.FindObjectOfType<GameController>();
                 if (controller is null) continue;

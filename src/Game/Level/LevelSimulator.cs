@@ -22,7 +22,7 @@ public sealed class LevelSimulator : IDisposable
     {
         Level = level;
         Seed = seed;
-        folder = Path.Combine(Path.GetTempPath(), "gravemarch-sim-" + Guid.NewGuid().ToString("N"));
+        folder = Path.Combine(ScratchRoot(), "gravemarch-sim-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         options = new RuntimeOptions
         {
@@ -60,6 +60,29 @@ public sealed class LevelSimulator : IDisposable
     /// <summary>True when the input wins with every zombie alive.</summary>
     public bool WinsThreeStars(LevelReplay replay, double maxSeconds = LevelReplayRun.DEFAULT_MAX_SECONDS)
         => Run(replay, maxSeconds, stopAtFirstDeath: true).ThreeStars;
+
+    /// <summary>
+    /// A memory-backed folder when the system has one: every run writes the player record safely (synced to
+    /// disk), which on a real disk costs more than the run itself.
+    /// </summary>
+    private static string ScratchRoot()
+    {
+        const string shared = "/dev/shm";
+        try
+        {
+            if (Directory.Exists(shared))
+            {
+                var probe = Path.Combine(shared, "gravemarch-probe-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(probe);
+                Directory.Delete(probe);
+                return shared;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return Path.GetTempPath();
+    }
 
     private void EmptyFolder()
     {

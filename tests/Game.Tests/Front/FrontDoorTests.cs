@@ -194,7 +194,15 @@ public sealed class FrontDoorTests : IDisposable
         Assert.True(RunUntilScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE));
         SceneObject.FindObjectOfType<UI_EndScreen>()!.levelsButton!.onClick.Invoke();
         Assert.True(RunUntilScene(PlaySession.LEVEL_SELECT_SCENE));
-        Assert.All(SceneObject.FindObjectOfType<UI_LevelSelect>()!.tiles, t => Assert.Equal(LevelTileState.Won, t.State));
+        var select = SceneObject.FindObjectOfType<UI_LevelSelect>()!;
+        Assert.All(select.tiles, t => Assert.Equal(LevelTileState.Won, t.State));
+        // The pages turn through the worlds and stop at both ends.
+        var worlds = select.worlds!.WorldsCount;
+        select.ShowPage(worlds + 5);
+        Assert.Equal(select.worlds.worldDatas[^1].WorldId, select.WorldId);
+        Assert.All(select.tiles, t => Assert.Equal(select.WorldId, t.Level.World));
+        select.ShowPage(-1);
+        Assert.Equal(1, select.WorldId);
         PlaySession.Continue();
         Assert.True(RunUntilScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE));
         Host.Step();

@@ -34,6 +34,8 @@ public sealed class ContentBoundsTests : IDisposable
         { """{ "type": "ParticleSystem", "emission": { "rateOverTime": { "min": 5, "max": 50000 } } }""", "rateOverTime: must be between 0 and 10000" },
         { """{ "type": "ParticleSystem", "emission": { "rateOverTime": { "min": 1e308, "max": 1e308 } } }""", "must be between -1000000 and 1000000" },
         { """{ "type": "ParticleSystem", "main": { "maxParticles": 2000000000 } }""", "maxParticles: must be between" },
+        // Not a number, but found the same way: a range the particles read every frame cannot be left out.
+        { """{ "type": "ParticleSystem", "main": { "startSize": null } }""", "startSize: must be an object" },
     };
 
     [Theory]

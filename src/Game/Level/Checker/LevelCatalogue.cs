@@ -27,6 +27,17 @@ public static class LevelCatalogue
         ("BossBirdController", "bird boss"), ("FireWorldBossBehaviour", "fire boss"), ("WarWorldBossBehaviour", "war boss"),
     ];
 
+    /// <summary>The hazard or device a component makes, or null when it makes none.</summary>
+    public static string? KindOf(Component c)
+    {
+        var name = c.GetType().Name;
+        foreach (var (component, kind) in Kinds)
+        {
+            if (component == name) return kind;
+        }
+        return c is TerrainPiece && c.SceneObject.Name.StartsWith("Spikes", StringComparison.Ordinal) ? "spikes" : null;
+    }
+
     /// <summary>Every world's levels in play order. Needs no engine running; starts and ends one of its own.</summary>
     public static IReadOnlyList<IReadOnlyList<ShippedLevel>> Read(string? contentRoot = null)
     {

@@ -33,8 +33,11 @@ public static class LevelRules
     /// <summary>World 1's first two levels teach pressing and releasing; anything may win them.</summary>
     public static bool IsTutorial(LevelId level) => level.World == 1 && level.Level <= 2;
 
-    /// <summary>Judges rules 1–4 on one world's levels, given in play order (the last is the boss level).</summary>
-    public static IReadOnlyList<RuleVerdict> Judge(IReadOnlyList<LevelMeasure> world)
+    /// <summary>
+    /// Judges rules 1–4 on one world's levels, given in play order (the last is the boss level), and rule 5 on
+    /// the levels <paramref name="hud"/> has the display checks of.
+    /// </summary>
+    public static IReadOnlyList<RuleVerdict> Judge(IReadOnlyList<LevelMeasure> world, IReadOnlyDictionary<LevelId, IReadOnlyList<HudOverlap>>? hud = null)
     {
         var verdicts = new List<RuleVerdict>();
         foreach (var m in world)
@@ -50,6 +53,13 @@ public static class LevelRules
             }
         }
         verdicts.AddRange(JudgeRamp(world));
+        foreach (var m in world)
+        {
+            if (hud is null || !hud.TryGetValue(m.Level, out var overlaps)) continue;
+            verdicts.Add(new RuleVerdict(m.Level, LevelRule.ClearOfHud, overlaps.Count == 0,
+                overlaps.Count == 0 ? $"clear of the display at {HudClearance.Shapes.Length} window shapes" : string.Join("; ", overlaps.Take(6))
+                    + (overlaps.Count > 6 ? $"; and {overlaps.Count - 6} more" : "")));
+        }
         return verdicts;
     }
 

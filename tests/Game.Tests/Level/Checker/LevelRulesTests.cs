@@ -15,11 +15,16 @@ public sealed class LevelRulesTests(ITestOutputHelper log)
     /// </summary>
     private static readonly (string Level, LevelRule Rule)[] AwaitingRework =
     [
+        ("1-2", LevelRule.ClearOfHud),
         ("1-3", LevelRule.SolutionSurvivesAHumanHand),
         ("1-4", LevelRule.SolutionSurvivesAHumanHand),
         ("1-5", LevelRule.RatingRises),
+        ("1-5", LevelRule.ClearOfHud),
+        ("1-6", LevelRule.ClearOfHud),
         ("1-8", LevelRule.RatingRises),
+        ("1-8", LevelRule.ClearOfHud),
         ("1-9", LevelRule.SolutionSurvivesAHumanHand),
+        ("1-9", LevelRule.ClearOfHud),
         ("2-3", LevelRule.NoFreeWin),
     ];
 
@@ -29,12 +34,14 @@ public sealed class LevelRulesTests(ITestOutputHelper log)
         var worlds = LevelCatalogue.Read();
         // Levels are measured side by side: each run owns its engine.
         var measures = new System.Collections.Concurrent.ConcurrentDictionary<LevelId, LevelMeasure>();
+        var hud = new System.Collections.Concurrent.ConcurrentDictionary<LevelId, IReadOnlyList<HudOverlap>>();
         Parallel.ForEach(worlds.SelectMany(w => w), level =>
         {
             using var pool = new SerialRunPool(level.Id);
             measures[level.Id] = LevelMeasure.Take(pool, level.Solution);
+            hud[level.Id] = HudClearance.Check(level.Id, level.Solution);
         });
-        var verdicts = worlds.SelectMany(w => LevelRules.Judge(w.Select(l => measures[l.Id]).ToList())).ToList();
+        var verdicts = worlds.SelectMany(w => LevelRules.Judge(w.Select(l => measures[l.Id]).ToList(), hud)).ToList();
         foreach (var v in verdicts) log.WriteLine(v.ToString());
 
         var listed = AwaitingRework.Select(p => (p.Level, p.Rule)).ToHashSet();
