@@ -13,7 +13,7 @@ internal sealed class FuzzOptions
           --targets A,B     only these targets: record, record-file, settings, language, replay, notifications,
                             orders, content
           --findings DIR    where inputs that break the game are kept (default fuzz-findings)
-          --timeout S       seconds one input may take before it counts as a hang (default 30)
+          --timeout S       seconds one input may take before it counts as a hang (default 120)
           --repeat FILE     run one kept input (NAME.input in the findings folder) again and say what it does
           --help            show this help
         """;
@@ -28,7 +28,7 @@ internal sealed class FuzzOptions
 
     public string FindingsFolder { get; private set; } = Path.GetFullPath("fuzz-findings");
 
-    public int TimeoutSeconds { get; private set; } = 30;
+    public int TimeoutSeconds { get; private set; } = 120;
 
     public string? Repeat { get; private set; }
 

@@ -351,10 +351,10 @@ internal sealed class ContentLoader
             if (type.IsArray)
             {
                 var array = Array.CreateInstance(elementType, count);
-                set(array);
-                // References arrive in fixups; copy into the array once everything is known.
-                fixups.Add(() => list.CopyTo(array, 0));
+                // Filled before it is set, so the field's bound sees the values; references arrive in fixups.
                 list.CopyTo(array, 0);
+                set(array);
+                fixups.Add(() => list.CopyTo(array, 0));
             }
             else
             {

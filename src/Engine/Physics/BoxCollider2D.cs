@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 using System.Numerics;
 
 namespace Gravemarch.Engine.Physics;
@@ -5,7 +6,7 @@ namespace Gravemarch.Engine.Physics;
 /// <summary>A rectangle of <see cref="Size"/> centred on the offset, in the object's local space.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    [SerializeField] private Vector2 size = Vector2.One;
+    [SerializeField, Bound(0, 1000)] private Vector2 size = Vector2.One;
 
     public Vector2 Size
     {

@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -13,7 +14,7 @@ namespace Gravemarch.Engine.Physics;
 public abstract class Collider2D : Component
 {
     [SerializeField] private bool isTrigger;
-    [SerializeField] private Vector2 offset;
+    [SerializeField, Bound(-1000, 1000)] private Vector2 offset;
     [SerializeField] private PhysicsMaterial2D? sharedMaterial;
 
     internal PhysicsSystem? system;

@@ -1,3 +1,4 @@
+using Gravemarch.Engine.Content;
 using System.Numerics;
 
 namespace Gravemarch.Engine.Physics;
@@ -5,7 +6,7 @@ namespace Gravemarch.Engine.Physics;
 /// <summary>An open line through points in the object's local space, shifted by the offset; it has no inside.</summary>
 public sealed class EdgeCollider2D : Collider2D
 {
-    [SerializeField] private Vector2[] points = [new(-0.5f, 0f), new(0.5f, 0f)];
+    [SerializeField, Bound(-1000, 1000)] private Vector2[] points = [new(-0.5f, 0f), new(0.5f, 0f)];
 
     /// <summary>A copy of the line's points. Setting copies the given points.</summary>
     public Vector2[] Points

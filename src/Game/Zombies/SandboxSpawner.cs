@@ -32,8 +32,14 @@ public sealed class SandboxSpawner : Component
         {
             var step = (moveRight ? -1f : 1f) * spacing * i;
             var zombie = Instantiate(zombiePrefab, Transform.Position + new Vector2(step, 0f));
-            var controller = zombie.GetComponent<ZombieController>()!;
-            var character = zombie.GetComponent<ZombieCharacter>()!;
+            var controller = zombie.GetComponent<ZombieController>();
+            var character = zombie.GetComponent<ZombieCharacter>();
+            if (controller is null || character is null)
+            {
+                Log.Error($"{SceneObject.Path}: the template {zombiePrefab.Name} is not a zombie (no ZombieController and ZombieCharacter); nothing is spawned.");
+                Destroy(zombie);
+                return;
+            }
             controller.ChangeMovingDirection(moveRight ? 1f : -1f);
             character.SetZombieVisuals(zombieVisuals.GetRandom());
             character.SetZombieID(firstId + i);

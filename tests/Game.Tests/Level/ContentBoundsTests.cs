@@ -34,6 +34,8 @@ public sealed class ContentBoundsTests : IDisposable
         { """{ "type": "ParticleSystem", "emission": { "rateOverTime": { "min": 5, "max": 50000 } } }""", "rateOverTime: must be between 0 and 10000" },
         { """{ "type": "ParticleSystem", "emission": { "rateOverTime": { "min": 1e308, "max": 1e308 } } }""", "must be between -1000000 and 1000000" },
         { """{ "type": "ParticleSystem", "main": { "maxParticles": 2000000000 } }""", "maxParticles: must be between" },
+        { """{ "type": "BoxCollider2D", "offset": [-1000000, 0] }""", "offset: must be between -1000 and 1000" },
+        { """{ "type": "PolygonCollider2D", "points": [[0, 0], [5000, 0], [0, 1]] }""", "points: must be between -1000 and 1000" },
         // Not a number, but found the same way: a range the particles read every frame cannot be left out.
         { """{ "type": "ParticleSystem", "main": { "startSize": null } }""", "startSize: must be an object" },
     };
@@ -84,6 +86,26 @@ public sealed class ContentBoundsTests : IDisposable
         Assert.True(game.Host.RunUntil(() => SceneManager.GetActiveScene().Name == "NewLevelsSoon", 3f));
         Assert.Contains(log.Messages, m => m.Contains("spawns no zombie"));
         Assert.Equal(0, game.Saved().currentLevel);
+    }
+
+    [Fact]
+    public void A_sandbox_spawner_whose_template_is_not_a_zombie_says_so_instead_of_failing()
+    {
+        Write("Prefabs/NotAZombie.json", """{ "name": "NotAZombie" }""");
+        Write("Scenes/Spawn.json", """
+            { "children": [ { "name": "Crowd", "components": [ { "type": "ZombieCrowd" } ] },
+                            { "name": "Spawner", "components": [ { "type": "SandboxSpawner", "zombiePrefab": "@Prefabs/NotAZombie", "count": 2 } ] } ] }
+            """);
+        using var host = new HeadlessHost(RuntimeOptions.ForDirectory(folder.File("data"), contentRoot: folder.Path));
+        Exception? failure = null;
+        host.Runtime.HookFailed += (_, e) => failure = e;
+        using var log = Log.Capture();
+
+        host.LoadScene("Spawn");
+        host.Step(2);
+
+        Assert.Null(failure);
+        Assert.Contains(log.Messages, m => m.Contains("Spawner") && m.Contains("not a zombie"));
     }
 
     [Fact]
