@@ -60,6 +60,13 @@ public sealed class UI_LevelSelect : MenuScreen
         back = MenuKit.Button(screen.Transform, "Back", MenuKit.GREEN, new Vector2(0, -820), new Vector2(440, 150), "BACK", OnBack);
         next = MenuKit.Button(screen.Transform, "Next", MenuKit.PURPLE, new Vector2(370, -820), new Vector2(200, 150), null, () => ShowPage(page + 1));
         MenuKit.Label(next.Transform.Find("LabelArea")!, "Arrow", MenuKit.HEAVY_FONT, 90, MenuKit.Cream).text = ">";
+        // The page buttons keep to the bottom edge on tall windows.
+        foreach (var b in new[] { previous, back, next })
+        {
+            var rt = b.GetComponent<RectTransform>()!;
+            rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
+            rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, 140f);
+        }
         ShowPage(page);
     }
 
