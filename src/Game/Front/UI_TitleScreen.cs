@@ -36,6 +36,12 @@ public sealed class UI_TitleScreen : MenuScreen
         settingsButton = MenuKit.Button(screen.Transform, "Settings", MenuKit.PURPLE, new Vector2(0, -370), new Vector2(640, 160), "SETTINGS", () => OpenSettings());
         quitButton = MenuKit.Button(screen.Transform, "Quit", MenuKit.PURPLE, new Vector2(0, -560), new Vector2(640, 160), "QUIT", () => AskQuit());
         foreach (var b in new[] { continueButton, levelsButton, settingsButton, quitButton }) AddItem(b);
+        if (UserPreferences.instance?.RecordProblem is { } problem)
+        {
+            // The saved progress is there but unreadable: the player must know this run is not kept.
+            var notice = MenuKit.Centered(screen.Transform, "RecordProblem", new Vector2(0, -740), new Vector2(1000, 150));
+            MenuKit.Label(notice.Transform, "Text", MenuKit.LIGHT_FONT, 34, MenuKit.Gold).text = problem;
+        }
     }
 
     /// <summary>Plays the saved position. Enter and Space press the focused button, which is Continue when the title opens.</summary>

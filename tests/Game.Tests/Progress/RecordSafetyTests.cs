@@ -40,6 +40,21 @@ public sealed class RecordSafetyTests : IDisposable
         Assert.Equal(99, new PlayerSaveFile(game.SavePath, Gravemarch.Progress.KeySettings.Load()!.playerRecordKey).Read().Data.gems);
     }
 
+    [Fact]
+    public void The_title_tells_the_player_when_the_record_could_not_be_read()
+    {
+        game.WriteSave(new PlayerData { gems = 99 });
+        PlayerSaveFile.ReadText = _ => throw new UnauthorizedAccessException("Permission denied");
+
+        game.Host.LoadScene("Loading");
+        Assert.True(game.Host.RunUntil(() => SceneManager.GetActiveScene().Name == Gravemarch.Front.PlaySession.TITLE_SCENE, 3f));
+        game.Host.Step(2);
+
+        var notice = SceneObject.Find("RecordProblem")?.GetComponentInChildren<Gravemarch.Engine.UI.Text>();
+        Assert.NotNull(notice);
+        Assert.Contains("could not be read", notice.text);
+    }
+
     public static TheoryData<string, string, string> BadValues => new()
     {
         // member JSON, the member named in the log, the record's value after loading
