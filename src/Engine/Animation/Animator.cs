@@ -7,7 +7,7 @@ namespace Gravemarch.Engine.Animation;
 /// as it is. Parameters and states survive a disable, and survive swapping in an override table of the same
 /// state machine.
 /// </summary>
-public sealed class Animator : Component, IAnimationDriver
+public sealed class Animator : Component, IAnimationDriver, Content.ILoadChecked
 {
     /// <summary>The state machine (or an override table over one), a resource path in data.</summary>
     public AnimatorController? controller;
@@ -463,5 +463,15 @@ public sealed class Animator : Component, IAnimationDriver
         if (!warned.Add(key)) return;
         var where = SceneObject is null ? "Animator" : $"Animator on '{SceneObject.Path}'";
         Log.Warning($"{where} ({bound?.File ?? "no state machine"}) {message}.");
+    }
+
+    void Content.ILoadChecked.CheckLoaded(Action<string, string> report)
+    {
+        if (controller is null) return;
+        foreach (var slot in controller.ClipArray)
+        {
+            var clip = controller.ResolveClip(slot);
+            if (clip is not null) ClipMarkers.Check(clip, SceneObject, report, nameof(controller));
+        }
     }
 }

@@ -4,7 +4,7 @@ namespace Gravemarch.Engine.Animation;
 /// Skeletal animation by tracks, over the clips of an animation file: set an animation by name on a track,
 /// keep the returned <see cref="TrackEntry"/>, read or set its play position. Advanced with the animators.
 /// </summary>
-public sealed class SkeletonAnimation : Component, IAnimationDriver
+public sealed class SkeletonAnimation : Component, IAnimationDriver, Content.ILoadChecked
 {
     /// <summary>The animation file whose clips are this skeleton's animations.</summary>
     public AnimationSet? animations;
@@ -68,5 +68,15 @@ public sealed class SkeletonAnimation : Component, IAnimationDriver
             pose.EndLayer(1f);
         }
         pose.Write();
+    }
+
+    void Content.ILoadChecked.CheckLoaded(Action<string, string> report)
+    {
+        if (animations is null) return;
+        if (startingAnimation.Length > 0 && animations.FindClip(startingAnimation) is null)
+        {
+            report(nameof(startingAnimation), $"'{animations.Path}' has no clip '{startingAnimation}'");
+        }
+        foreach (var clip in animations.Clips.Values) ClipMarkers.Check(clip, SceneObject, report, nameof(animations));
     }
 }

@@ -39,7 +39,17 @@ internal sealed class ContentLoader
         }
         var tree = loader.BuildNode(root, null, "");
         loader.RunFixups();
+        loader.CheckLoaded(tree, "");
         return tree;
+    }
+
+    private void CheckLoaded(SceneObject obj, string path)
+    {
+        foreach (var c in obj.components)
+        {
+            if (c is ILoadChecked checkedComponent) checkedComponent.CheckLoaded((field, message) => Add(path, c.GetType().Name, field, message));
+        }
+        foreach (var child in obj.Transform.Children) CheckLoaded(child.SceneObject, Join(path, child.SceneObject.Name));
     }
 
     // Fixups may add more (a callback list binds after the references of its entries are set).

@@ -299,5 +299,8 @@ public sealed class AnimatorTests : IDisposable
         Assert.Contains(errors, m => m.StartsWith("Animations/Worse.json: clip 'a' event 1 at 0 s calls 'Nope'"));
         // What was sound still plays.
         Near(new Vector2(1, 2), Body(w).LocalPosition);
+        // A marker no component answers is an error of the template already at load.
+        Assert.Contains(fx.Host.Runtime.Resources.Check("Prefabs/Worse"),
+            e => e.ToString() == "Prefabs/Worse.json: Walker > Animator.controller: Animations/Worse.json: clip 'a' event 1 calls 'Nope', which no component of the object has");
     }
 }

@@ -29,6 +29,23 @@ public sealed class SkeletonAnimationTests : IDisposable
     public void Dispose() => fx.Dispose();
 
     [Fact]
+    public void A_starting_clip_or_marker_that_names_nothing_is_an_error_at_load()
+    {
+        fx.Write("Prefabs/Plant.json", """
+            { "name": "Plant", "components": [ { "type": "SkeletonAnimation", "animations": "Animations/Plant", "startingAnimation": "yawn" } ],
+              "children": [ { "name": "Jaw" } ] }
+            """);
+        var errors = fx.Host.Runtime.Resources.Check("Prefabs/Plant").Select(e => e.ToString()).ToList();
+        Assert.Equal(
+        [
+            "Prefabs/Plant.json: Plant > SkeletonAnimation.startingAnimation: 'Animations/Plant' has no clip 'yawn'",
+            "Prefabs/Plant.json: Plant > SkeletonAnimation.animations: Animations/Plant.json: clip 'attack' event 1 calls 'Step', which no component of the object has",
+            "Prefabs/Plant.json: Plant > SkeletonAnimation.animations: Animations/Plant.json: clip 'attackMiss' event 1 calls 'Shout', which no component of the object has",
+            "Prefabs/Plant.json: Plant > SkeletonAnimation.animations: Animations/Plant.json: clip 'attackMiss' event 2 calls 'Shout', which no component of the object has",
+        ], errors);
+    }
+
+    [Fact]
     public void A_track_entrys_play_position_carries_into_the_next_animation()
     {
         var attack = plant.AnimationState.SetAnimation(0, "attack", false)!;
