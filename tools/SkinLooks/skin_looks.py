@@ -1,7 +1,8 @@
 #!/usr/bin/env python3
 """Builds the zombie looks of every skin other than Classic.
 
-Each skin's look N is Classic's look N in other clothes: the templates (look, ragdoll, frozen statue, frozen
+Classic's looks 2 and 3 are variants of its look 1 (their own pictures, animations and templates); the only
+hand-written looks are Classic's Zombie1*.json. Each skin's look N is Classic's look N in other clothes: the templates (look, ragdoll, frozen statue, frozen
 ragdoll, toxic figure) are variants of Classic's that set only the art and prefab paths, so the bones, joints,
 colliders and state machines stay exactly the same; the six body-part pictures are drawn here from Classic's
 shapes with the skin's colours and accessories.
@@ -26,66 +27,92 @@ CLASSIC = CONTENT / "Prefabs" / "Zombies" / "Skins" / "Classic"
 PARTS = ["Head", "Torso", "ArmUpper", "ArmLower", "LegUpper", "LegLower"]
 TEMPLATES = ["", "Ragdoll", "Frozen", "FrozenRagdoll", "Toxic"]
 LOOKS = [1, 2, 3]
-HEADER = "// Made by tools/SkinLooks: Classic's Zombie{n}{suffix} in {skin}'s pictures. Edit the generator, not this file.\n"
+HEADER = "// Made by tools/SkinLooks: {what}. Edit the generator, not this file.\n"
+NODE_KEYS = ["name", "tag", "layer", "active", "position", "rotation", "scale"]
 
 
-def classic_paths(value, n: int) -> bool:
-    """Whether a content value names one of Classic's pictures or templates anywhere inside it."""
-    if isinstance(value, str):
-        return value.startswith(f"Art/Zombies/Zombie{n}/") or value.startswith("@Prefabs/Zombies/Skins/Classic/")
-    if isinstance(value, list):
-        return any(classic_paths(v, n) for v in value)
-    if isinstance(value, dict):
-        return any(classic_paths(v, n) for v in value.values())
-    return False
+def classic_look(n: int, suffix: str):
+    """Classic's look N (or its ragdoll, frozen statue, ...) in full: look 1 is written by hand, looks 2 and 3
+    are look 1 with their own pictures, animations and templates."""
+    text = (CLASSIC / f"Zombie1{suffix}.json").read_text(encoding="utf-8")
+    body = "".join(l for l in text.splitlines(True) if not l.lstrip().startswith("//"))
+    if n != 1:
+        body = (body.replace("Art/Zombies/Zombie1/", f"Art/Zombies/Zombie{n}/")
+                .replace("Animations/Zombies/Zombie1", f"Animations/Zombies/Zombie{n}")
+                .replace("Skins/Classic/Zombie1", f"Skins/Classic/Zombie{n}")
+                .replace('"name": "Zombie1', f'"name": "Zombie{n}'))
+    return json.loads(body)
 
 
-def swapped(value, skin: str, n: int):
-    if isinstance(value, str):
-        value = value.replace(f"Art/Zombies/Zombie{n}/", f"Art/Zombies/{skin}/Zombie{n}/", 1)
-        return value.replace("@Prefabs/Zombies/Skins/Classic/", f"@Prefabs/Zombies/Skins/{skin}/", 1)
-    if isinstance(value, list):
-        return [swapped(v, skin, n) for v in value]
-    if isinstance(value, dict):
-        return {k: swapped(v, skin, n) for k, v in value.items()}
-    return value
+def skin_look(skin: str, n: int, suffix: str):
+    """A skin's look: Classic's with the skin's pictures and templates."""
+    text = json.dumps(classic_look(n, suffix))
+    text = text.replace(f'"Art/Zombies/Zombie{n}/', f'"Art/Zombies/{skin}/Zombie{n}/')
+    text = text.replace('"@Prefabs/Zombies/Skins/Classic/', f'"@Prefabs/Zombies/Skins/{skin}/')
+    return json.loads(text)
 
 
-def overrides(node: dict, path: str, skin: str, n: int, out: dict):
-    """The "set" entries that swap Classic's paths for the skin's: object path:component (#k for a repeat), fields."""
+def changed(base, target):
+    """What a "set" must write to turn base's value into target's: nested objects merge, anything else is replaced."""
+    if isinstance(base, dict) and isinstance(target, dict) and set(base) <= set(target):
+        out = {k: changed(base.get(k), v) for k, v in target.items() if base.get(k) != v}
+        return out
+    return target
+
+
+def overrides(base: dict, target: dict, path: str, out: dict):
+    """The "set" entries that turn the base template into the target: object path:component (#k for a repeat)."""
+    for key in NODE_KEYS:
+        if base.get(key) != target.get(key) and not (key == "name" and not path):
+            raise SystemExit(f"{path or 'root'}: {key} differs; a variant sets component fields only")
+    base_comps, target_comps = base.get("components", []), target.get("components", [])
+    if [c["type"] for c in base_comps] != [c["type"] for c in target_comps]:
+        raise SystemExit(f"{path or 'root'}: the components differ")
     counts = {}
-    for comp in node.get("components", []):
-        kind = comp["type"]
+    for b, t in zip(base_comps, target_comps):
+        kind = t["type"]
         counts[kind] = counts.get(kind, 0) + 1
-        fields = {k: swapped(v, skin, n) for k, v in comp.items() if k != "type" and classic_paths(v, n)}
+        if set(b) - set(t):
+            raise SystemExit(f"{path or 'root'} > {kind}: fields {set(b) - set(t)} would stay from the base")
+        fields = {k: changed(b.get(k), v) for k, v in t.items() if b.get(k) != v}
         if fields:
-            key = kind if counts[kind] == 1 else f"{kind}#{counts[kind]}"
-            out[f"{path}:{key}" if path else key] = fields
-    names = [c.get("name") for c in node.get("children", [])]
-    for child in node.get("children", []):
-        if "template" in child and classic_paths(child["template"], n):
-            raise SystemExit(f"{path}/{child.get('name')}: a nested Classic template cannot be swapped by a variant")
-        name = child["name"]
-        if names.count(name) > 1:
-            raise SystemExit(f"{path}: two children named {name}; a variant cannot tell them apart")
-        overrides(child, f"{path}/{name}" if path else name, skin, n, out)
+            name = kind if counts[kind] == 1 else f"{kind}#{counts[kind]}"
+            out[f"{path}:{name}" if path else name] = fields
+    base_kids, target_kids = base.get("children", []), target.get("children", [])
+    names = [c.get("name") for c in target_kids]
+    if [c.get("name") for c in base_kids] != names or any("template" in c for c in target_kids):
+        raise SystemExit(f"{path or 'root'}: the children differ")
+    for b, t in zip(base_kids, target_kids):
+        if names.count(t["name"]) > 1:
+            raise SystemExit(f"{path}: two children named {t['name']}; a variant cannot tell them apart")
+        overrides(b, t, f"{path}/{t['name']}" if path else t["name"], out)
+
+
+def variant_text(what: str, base_path: str, base: dict, target: dict) -> str:
+    sets = {}
+    overrides(base, target, "", sets)
+    lines = [f'    {json.dumps(k)}: {json.dumps(v)}' for k, v in sets.items()]
+    name = f'  "name": {json.dumps(target["name"])},\n' if target.get("name") != base.get("name") else ""
+    return (HEADER.format(what=what) + "{\n" + f'  "template": "{base_path}",\n' + name
+            + '  "set": {\n' + ",\n".join(lines) + "\n  }\n}\n")
+
+
+def classic_text(n: int, suffix: str) -> str:
+    return variant_text(f"Classic's Zombie1{suffix} with look {n}'s pictures, animations and templates",
+                        f"Prefabs/Zombies/Skins/Classic/Zombie1{suffix}", classic_look(1, suffix), classic_look(n, suffix))
 
 
 def template_text(skin: str, n: int, suffix: str) -> str:
     """The skin's template: a variant of Classic's that only swaps the paths, so bones, joints, colliders and
     state machines are Classic's by construction."""
-    source = (CLASSIC / f"Zombie{n}{suffix}.json").read_text(encoding="utf-8")
-    body = "".join(l for l in source.splitlines(True) if not l.lstrip().startswith("//"))
-    sets = {}
-    overrides(json.loads(body), "", skin, n, sets)
-    lines = [f'    {json.dumps(k)}: {json.dumps(v)}' for k, v in sets.items()]
-    return (HEADER.format(n=n, suffix=suffix, skin=skin)
-            + "{\n"
-            + f'  "template": "Prefabs/Zombies/Skins/Classic/Zombie{n}{suffix}",\n'
-            + '  "set": {\n' + ",\n".join(lines) + "\n  }\n}\n")
+    return variant_text(f"Classic's Zombie{n}{suffix} in {skin}'s pictures",
+                        f"Prefabs/Zombies/Skins/Classic/Zombie{n}{suffix}", classic_look(n, suffix), skin_look(skin, n, suffix))
 
 
 def outputs():
+    for n in LOOKS[1:]:
+        for suffix in TEMPLATES:
+            yield CLASSIC / f"Zombie{n}{suffix}.json", classic_text(n, suffix)
     for skin in SKINS:
         for n in LOOKS:
             for suffix in TEMPLATES:
