@@ -247,13 +247,13 @@ public sealed class PauseTests : IDisposable
     public void Pausing_stops_saws_and_zombies_and_dims_the_music_and_resuming_lets_them_go_on()
     {
         var prefs = game.StartUp();
-        // World 1's sixth level has saws.
-        prefs.playerData.currentLevel = 5;
-        prefs.playerData.currentAbsoluteLevel = 5;
+        // World 1's boss level has saws, and the crowd can walk a while there before the bird comes down.
+        prefs.playerData.currentLevel = 9;
+        prefs.playerData.currentAbsoluteLevel = 9;
         Instantiate("Prefabs/Audio/AudioController");
         game.Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
         game.Host.Step();
-        game.Host.Pointer.Press(game.Host.Now + 1.0);
+        game.Host.Pointer.Press(game.Host.Now + 1.6);
         game.Host.RunFor(1.6f);
         var saw = SceneObject.FindObjectOfType<Saw>()!;
         var zombie = SceneObject.FindObjectsOfType<ZombieController>()[0];

@@ -15,16 +15,6 @@ public sealed class LevelRulesTests(ITestOutputHelper log)
     /// </summary>
     private static readonly (string Level, LevelRule Rule)[] AwaitingRework =
     [
-        ("1-2", LevelRule.ClearOfHud),
-        ("1-3", LevelRule.SolutionSurvivesAHumanHand),
-        ("1-4", LevelRule.SolutionSurvivesAHumanHand),
-        ("1-5", LevelRule.RatingRises),
-        ("1-5", LevelRule.ClearOfHud),
-        ("1-6", LevelRule.ClearOfHud),
-        ("1-8", LevelRule.RatingRises),
-        ("1-8", LevelRule.ClearOfHud),
-        ("1-9", LevelRule.SolutionSurvivesAHumanHand),
-        ("1-9", LevelRule.ClearOfHud),
         ("2-3", LevelRule.NoFreeWin),
     ];
 
