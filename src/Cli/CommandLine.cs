@@ -60,6 +60,9 @@ public sealed class CommandLine
 
     public bool Fullscreen { get; private set; }
 
+    /// <summary>Whether --window chose the size (a kept window placement is then left alone).</summary>
+    public bool WindowSizeGiven { get; private set; }
+
     public string? Screenshot { get; private set; }
 
     public bool ResetProgress { get; private set; }
@@ -153,6 +156,7 @@ public sealed class CommandLine
                 case "--window":
                     if (!TryParseSize(Value(), out var w, out var h)) return Fail("--window needs a size like 540x960", out error);
                     (o.WindowWidth, o.WindowHeight) = (w, h);
+                    o.WindowSizeGiven = true;
                     break;
                 case "--solve":
                     o.Solve = Value();

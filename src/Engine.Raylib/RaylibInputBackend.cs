@@ -12,7 +12,8 @@ public sealed class RaylibInputBackend : IInputBackend
         (Key.Backspace, KeyboardKey.Backspace), (Key.R, KeyboardKey.R), (Key.F11, KeyboardKey.F11),
         (Key.F12, KeyboardKey.F12), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Tab, KeyboardKey.Tab), (Key.P, KeyboardKey.P),
-        (Key.LeftShift, KeyboardKey.LeftShift),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.M, KeyboardKey.M), (Key.F, KeyboardKey.F),
+        (Key.LeftAlt, KeyboardKey.LeftAlt),
     ];
 
     public void Poll(InputState state)
@@ -23,6 +24,8 @@ public sealed class RaylibInputBackend : IInputBackend
         foreach (var (key, rl) in keys) state.SetKey(key, IsKeyDown(rl));
         state.SetKey(Key.LeftShift, IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift));
         state.SetKey(Key.Enter, IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter));
+        state.SetKey(Key.LeftAlt, IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt));
+        state.SetKey(Key.GamepadSouth, GamepadSouthDown());
         state.WindowFocused = IsWindowFocused();
         // A tap shorter than a frame is down and up again before the poll: the queue of presses still has it.
         for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
@@ -33,5 +36,15 @@ public sealed class RaylibInputBackend : IInputBackend
             }
             if (k == (int)KeyboardKey.KpEnter) state.SetKey(Key.Enter, true);
         }
+    }
+
+    // Any connected pad counts: players rarely care which slot theirs landed in.
+    private static bool GamepadSouthDown()
+    {
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (IsGamepadAvailable(pad) && IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) return true;
+        }
+        return false;
     }
 }

@@ -57,6 +57,7 @@ public sealed class WindowHost : IDisposable
             host.fullScreen = true;
         }
         Application.fullScreen = host.fullScreen;
+        Application.windowPlacementFixed = options.PlacementFixed;
         Rlgl.DisableBackfaceCulling();
         host.renderer = new RaylibRenderBackend(Path.Combine(runtime.Options.ContentRoot, "Fonts", "DejaVuSans.ttf"));
         runtime.GetSystem<RenderSystem>().Backend = host.renderer;
@@ -76,12 +77,14 @@ public sealed class WindowHost : IDisposable
         var pacing = options.TargetFps;
         while (!WindowShouldClose() && !Application.IsQuitRequested)
         {
-            if (IsKeyPressed(KeyboardKey.F11)) Application.fullScreen = !fullScreen;
+            var altEnter = IsKeyPressed(KeyboardKey.Enter) && (IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt));
+            if (IsKeyPressed(KeyboardKey.F11) || altEnter) Application.fullScreen = !fullScreen;
             if (Application.fullScreen != fullScreen)
             {
                 ToggleBorderlessWindowed();
                 fullScreen = !fullScreen;
             }
+            Place();
             if (Display.targetFrameRate != pacing)
             {
                 pacing = Display.targetFrameRate;
@@ -108,6 +111,36 @@ public sealed class WindowHost : IDisposable
         // Sound stays up until the run ends: the audio system closes its back-end then.
         renderer?.Dispose();
         CloseWindow();
+    }
+
+    // Takes the game's placement request (a kept window restored) and reports where the window stands.
+    private void Place()
+    {
+        if (Application.TakeRequestedPlacement() is { } want && !fullScreen)
+        {
+            var (w, h) = FitToMonitor(want.Width, want.Height);
+            SetWindowSize(w, h);
+            // A position kept from a monitor that is gone would put the window out of sight.
+            var monitor = GetCurrentMonitor();
+            var origin = GetMonitorPosition(monitor);
+            var (mw, mh) = (GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            var x = mw > 0 ? Math.Clamp(want.X, (int)origin.X, (int)origin.X + Math.Max(0, mw - 80)) : want.X;
+            var y = mh > 0 ? Math.Clamp(want.Y, (int)origin.Y, (int)origin.Y + Math.Max(0, mh - 80)) : want.Y;
+            SetWindowPosition(x, y);
+        }
+        if (fullScreen) return;
+        var at = GetWindowPosition();
+        Application.windowPlacement = new WindowPlacement((int)at.X, (int)at.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    // A window kept from a bigger monitor must still fit on this one.
+    private static (int Width, int Height) FitToMonitor(int width, int height)
+    {
+        var monitor = GetCurrentMonitor();
+        var mw = GetMonitorWidth(monitor);
+        var mh = GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return (Math.Max(width, 90), Math.Max(height, 160));
+        return (Math.Clamp(width, 90, Math.Max(90, mw)), Math.Clamp(height, 160, Math.Max(160, mh)));
     }
 
     private void UpdateScreenSize()

@@ -12,6 +12,9 @@ public sealed class WindowOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>The size was chosen for this run: the game neither restores nor keeps a window placement.</summary>
+    public bool PlacementFixed { get; init; }
+
     /// <summary>Stop after this many frames (null: run until the window closes).</summary>
     public int? Frames { get; init; }
 

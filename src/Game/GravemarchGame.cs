@@ -78,6 +78,7 @@ public sealed class GravemarchGame : IGame
         typeof(CrusherSpikes),
         typeof(CustomElementScaler),
         typeof(CustomElementScalerThickAndThin),
+        typeof(DesktopControls),
         typeof(DestroyObject),
         typeof(DroneBehaviour),
         typeof(DroneScanner),

@@ -10,6 +10,8 @@ public sealed class ScriptedInput : IInputBackend
     private int next;
     private bool held;
     private Vector2 position;
+    private readonly HashSet<Key> keys = new();
+    private readonly HashSet<Key> released = new();
 
     public ScriptedInput(Func<double> clock, Vector2 position)
     {
@@ -28,8 +30,18 @@ public sealed class ScriptedInput : IInputBackend
         if (at is not null) position = at.Value;
     }
 
+    /// <summary>Holds or lets go of a key (or a gamepad button) from the next frame on.</summary>
+    public void SetKey(Key key, bool held)
+    {
+        if (held) keys.Add(key);
+        else if (keys.Remove(key)) released.Add(key);
+    }
+
     public void Poll(InputState state)
     {
+        foreach (var key in released) state.SetKey(key, false);
+        released.Clear();
+        foreach (var key in keys) state.SetKey(key, true);
         var now = clock() + 1e-9;
         while (next < events.Count && events[next].Time <= now)
         {

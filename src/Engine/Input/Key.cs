@@ -18,4 +18,10 @@ public enum Key
     Tab,
     P,
     LeftShift,
+    M,
+    F,
+    /// <summary>Either Alt key.</summary>
+    LeftAlt,
+    /// <summary>A gamepad's south face button (A on most pads, cross on others).</summary>
+    GamepadSouth,
 }

@@ -3,10 +3,19 @@ using Gravemarch.Engine.UI;
 
 namespace Gravemarch.Core;
 
-/// <summary>Turns the primary pointer's press into the launch order and its release into the stop order.</summary>
+/// <summary>
+/// Turns the player's hold into the launch order and its end into the stop order. The hold is the primary
+/// pointer on the play field, Space, or a gamepad's south button; the crowd walks while any of them is held.
+/// A press that begins on the interface is the interface's; the end of every hold the play field took is
+/// reported, even when input was blocked meanwhile (the skins shop opening under a held key).
+/// </summary>
 public sealed class InputController : Component, IUpdatable
 {
     private bool isPressed;
+
+    // Which holds the play field took and has not yet seen end.
+    private bool pointerHold;
+    private bool keyHold;
 
     public bool IsPressed => isPressed;
 
@@ -14,17 +23,19 @@ public sealed class InputController : Component, IUpdatable
     {
         // A best run played back, or a paused game, takes no input from the player.
         if (Front.PlaySession.Watching is not null || Time.timeScale == 0f) return;
-        if (InputBlocker.IsBlockingInput || IsInterfaceElementSelected() || IsOverInterface()) return;
+        var blocked = InputBlocker.IsBlockingInput || IsInterfaceElementSelected();
         if (Front.GameSettings.InputMode == Front.InputMode.Toggle)
         {
-            // One click starts the walk, the next stops it, for players who cannot hold a button.
-            if (!Input.GetMouseButtonDown(0)) return;
-            if (isPressed) OnReleasedInput();
-            else OnPressedInput();
+            UpdateToggle(blocked);
             return;
         }
-        if (Input.GetMouseButtonDown(0)) OnPressedInput();
-        if (Input.GetMouseButtonUp(0)) OnReleasedInput();
+        if (!blocked)
+        {
+            if (Input.GetMouseButtonDown(0) && !IsOverInterface()) BeginHold(ref pointerHold);
+            if (HoldKeyDown() && KeysFree()) BeginHold(ref keyHold);
+        }
+        if (pointerHold && !Input.GetMouseButton(0)) EndHold(ref pointerHold);
+        if (keyHold && !HoldKeyHeld()) EndHold(ref keyHold);
     }
 
     public void OnPressedInput()
@@ -33,16 +44,53 @@ public sealed class InputController : Component, IUpdatable
         GameplayActions.OnLaunchZombies?.Invoke();
     }
 
-    /// <summary>Only a release that follows a reported press stops the zombies.</summary>
+    /// <summary>Only a release that follows a reported press stops the zombies; the holds behind it are let go too.</summary>
     public void OnReleasedInput()
     {
+        pointerHold = keyHold = false;
         if (!isPressed) return;
         isPressed = false;
         GameplayActions.OnStopZombies?.Invoke();
     }
 
+    private void BeginHold(ref bool hold)
+    {
+        var first = !pointerHold && !keyHold;
+        hold = true;
+        if (first) OnPressedInput();
+    }
+
+    private void EndHold(ref bool hold)
+    {
+        hold = false;
+        if (!pointerHold && !keyHold) OnReleasedInput();
+    }
+
+    // One click (or key press) starts the walk, the next stops it, for players who cannot hold a button.
+    private void UpdateToggle(bool blocked)
+    {
+        if (blocked)
+        {
+            // The shop opening over a walking crowd stops it: nothing may walk on unseen behind a panel.
+            if (isPressed && InputBlocker.IsBlockingInput) OnReleasedInput();
+            return;
+        }
+        var click = Input.GetMouseButtonDown(0) && !IsOverInterface();
+        var key = HoldKeyDown() && KeysFree();
+        if (!click && !key) return;
+        if (isPressed) OnReleasedInput();
+        else OnPressedInput();
+    }
+
+    private static bool HoldKeyDown() => Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.GamepadSouth);
+
+    private static bool HoldKeyHeld() => Input.GetKey(Key.Space) || Input.GetKey(Key.GamepadSouth);
+
+    // While a panel is open (pause, win, settings) the keys are the panel's: Space presses its focused button.
+    private static bool KeysFree() => Front.MenuScreen.Top is null && !Front.MenuScreen.KeyHandledThisFrame;
+
     // A press that lands on a button (the pause button, the shop) is the button's, not the crowd's.
-    private static bool IsOverInterface() => Input.GetMouseButtonDown(0) && Front.PauseController.IsPointerOverButton();
+    private static bool IsOverInterface() => Front.PauseController.IsPointerOverButton();
 
     private static bool IsInterfaceElementSelected() => EventSystem.current?.currentSelectedGameObject is { } selected && selected;
 }

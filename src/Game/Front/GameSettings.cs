@@ -67,7 +67,8 @@ public static class GameSettings
     /// <summary>Puts the window in the shape the player chose; a window opened fullscreen from the command line stays so.</summary>
     public static void ApplyWindow()
     {
-        if (SettingsStore.HasKey(FULLSCREEN) && Fullscreen) Application.fullScreen = true;
+        if (SettingsStore.HasKey(FULLSCREEN) && Fullscreen && !Application.windowPlacementFixed) Application.fullScreen = true;
+        DesktopControls.Ensure();
     }
 
     /// <summary>Decibels for a loudness from 0 to 1: 0 dB at full, -80 dB (silent) at 0.</summary>

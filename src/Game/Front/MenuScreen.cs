@@ -105,7 +105,7 @@ public abstract class MenuScreen : Component, IUpdatable
         }
         var shift = Input.GetKey(Key.LeftShift);
         if (Input.GetKeyDown(Key.Tab)) Step(shift ? -1 : 1);
-        else if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) Press();
+        else if ((Input.GetKeyDown(Key.Enter) && !Input.GetKey(Key.LeftAlt)) || Input.GetKeyDown(Key.Space)) Press();
         else if (Input.GetKeyDown(Key.Left)) Horizontal(-1);
         else if (Input.GetKeyDown(Key.Right)) Horizontal(1);
         else if (Input.GetKeyDown(Key.Up)) Move(new Vector2(0, 1));

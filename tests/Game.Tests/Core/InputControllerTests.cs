@@ -52,19 +52,50 @@ public sealed class InputControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_release_during_a_block_is_lost_and_the_zombies_walk_on_until_the_next_release()
+    public void A_release_during_a_block_still_stops_the_zombies_it_started()
     {
         host.Pointer.Press(0.1);
         host.Pointer.Release(0.5);
-        host.Pointer.Press(1.0);
-        host.Pointer.Release(1.5);
         host.RunFor(0.3f);
         InputBlocker.BlockInput();
         host.RunFor(0.5f);
+        Assert.Equal(["launch", "stop"], orders);
         InputBlocker.UnlockInput();
+    }
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.GamepadSouth)]
+    public void A_held_key_walks_like_the_pointer_and_the_holds_add_up(Key key)
+    {
+        host.Pointer.SetKey(key, true);
+        host.RunFor(0.2f);
         Assert.Equal(["launch"], orders);
-        host.RunFor(1.0f);
-        Assert.Equal(["launch", "launch", "stop"], orders);
+        // The pointer joins and leaves while the key is held: one walk, no stop in between.
+        host.Pointer.Press(host.Now + 0.05);
+        host.Pointer.Release(host.Now + 0.15);
+        host.RunFor(0.3f);
+        Assert.Equal(["launch"], orders);
+        host.Pointer.SetKey(key, false);
+        host.RunFor(0.1f);
+        Assert.Equal(["launch", "stop"], orders);
+    }
+
+    [Fact]
+    public void Space_belongs_to_an_open_panel()
+    {
+        var panel = new SceneObject("Panel").AddComponent<Gravemarch.Front.UI_KeyboardPanel>();
+        host.Pointer.SetKey(Key.Space, true);
+        host.RunFor(0.2f);
+        Assert.Empty(orders);
+        host.Pointer.SetKey(Key.Space, false);
+        host.RunFor(0.1f);
+        EngineObject.Destroy(panel.SceneObject);
+        host.Step();
+        Assert.Null(Gravemarch.Front.MenuScreen.Top);
+        host.Pointer.SetKey(Key.Space, true);
+        host.RunFor(0.2f);
+        Assert.Equal(["launch"], orders);
     }
 
     [Fact]

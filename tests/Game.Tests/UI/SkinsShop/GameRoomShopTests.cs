@@ -56,4 +56,41 @@ public sealed class GameRoomShopTests : IDisposable
         game.Host.RunFor(1f);
         Assert.Equal(1f, SceneObject.FindObjectOfType<GameRoomUIFader>()!.canvasGroup!.alpha, 2);
     }
+
+    [Fact]
+    public void A_press_on_the_shop_button_starts_no_zombie_and_a_hold_let_go_under_the_shop_stops_the_crowd()
+    {
+        var launches = 0;
+        var stops = 0;
+        GameplayActions.OnLaunchZombies += () => launches++;
+        GameplayActions.OnStopZombies += () => stops++;
+        var button = EnterLevel(2);
+        game.Host.RunFor(1.5f);
+        var centre = button.buttonTransform!.ScreenRect().center;
+        var at = new System.Numerics.Vector2(centre.X, Runtime.Current.ScreenHeight - centre.Y);
+        UI_SkinsShopController OpenShop()
+        {
+            game.Host.Pointer.Press(game.Host.Now + 0.05, at);
+            game.Host.Pointer.Release(game.Host.Now + 0.25, at);
+            Assert.True(game.Host.RunUntil(() => SceneObject.FindObjectOfType<UI_SkinsShopController>() is not null, 2f));
+            game.Host.RunFor(0.5f);
+            return SceneObject.FindObjectOfType<UI_SkinsShopController>()!;
+        }
+
+        var shop = OpenShop();
+        Assert.Equal((0, 0), (launches, stops));
+        shop.CloseSkinShop();
+        game.Host.RunFor(0.8f);
+
+        // The crowd walks on Space; the shop opens over it (the button slides away, so it is opened directly).
+        game.Host.Pointer.SetKey(Key.Space, true);
+        game.Host.RunFor(0.2f);
+        Assert.Equal((1, 0), (launches, stops));
+        button.OnButtonPressed();
+        game.Host.RunFor(0.5f);
+        Assert.True(InputBlocker.IsBlockingInput);
+        game.Host.Pointer.SetKey(Key.Space, false);
+        game.Host.RunFor(0.1f);
+        Assert.Equal((1, 1), (launches, stops));
+    }
 }
