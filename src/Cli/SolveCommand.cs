@@ -17,7 +17,8 @@ public static class SolveCommand
     /// <summary>Makes the pool a level's runs are played on.</summary>
     public delegate ILevelRunPool PoolFactory(LevelId level, int seed, string contentRoot);
 
-    public static int Run(CommandLine options, string contentRoot, TextWriter output, TextWriter errors, PoolFactory? pools = null, SolverOptions? solver = null)
+    public static int Run(CommandLine options, string contentRoot, TextWriter output, TextWriter errors, PoolFactory? pools = null, SolverOptions? solver = null,
+        string? tableFile = null)
     {
         var seed = options.Seed ?? LevelSimulator.DEFAULT_SEED;
         var jobs = options.Jobs ?? Environment.ProcessorCount;
@@ -64,7 +65,7 @@ public static class SolveCommand
         }
         if (options.Solve == "all")
         {
-            var file = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(contentRoot))!, TABLE_FILE);
+            var file = tableFile ?? DefaultTableFile();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -80,6 +81,16 @@ public static class SolveCommand
             }
         }
         return reports.All(r => r.Report.Best is not null) ? 0 : 1;
+    }
+
+    /// <summary>docs/levels.md of the checkout the command runs in (the nearest folder up that holds content/), else of the current folder.</summary>
+    public static string DefaultTableFile()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+        {
+            if (Directory.Exists(Path.Combine(d.FullName, "content", "Settings"))) return Path.Combine(d.FullName, TABLE_FILE);
+        }
+        return Path.GetFullPath(TABLE_FILE);
     }
 
     public static string ToJson(ShippedLevel level, SolveReport r) => JsonSerializer.Serialize(new

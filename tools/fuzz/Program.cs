@@ -61,6 +61,11 @@ if (options.Repeat is { } repeat)
             (target is ContentTarget ? $", slowest frame {ContentTarget.Slowest:0.000} s of processor time" : ""));
         return 0;
     }
+    catch (ReportedContentException e)
+    {
+        Console.WriteLine($"fuzz: {name}: not a finding: {e.Message}");
+        return 0;
+    }
     catch (Exception e)
     {
         Console.WriteLine($"fuzz: {name}: still a finding after {watch.Elapsed.TotalSeconds:0.000} s: {e}");
@@ -89,6 +94,7 @@ while (threads.Any(t => t.IsAlive))
         // A hung input can never return: keep it, report and stop.
         Save(r.Target, r.Input, $"no answer after {options.TimeoutSeconds} s (a hang)");
         stats.Print(Console.Out, clock.Elapsed);
+        RemoveWork();
         return 1;
     }
     if (clock.ElapsedMilliseconds - lastReport >= 30_000)
@@ -98,14 +104,19 @@ while (threads.Any(t => t.IsAlive))
     }
 }
 stats.Print(Console.Out, clock.Elapsed);
-try
-{
-    Directory.Delete(work, recursive: true);
-}
-catch (IOException)
-{
-}
+RemoveWork();
 return stats.Findings == 0 ? 0 : 1;
+
+void RemoveWork()
+{
+    try
+    {
+        Directory.Delete(work, recursive: true);
+    }
+    catch (IOException)
+    {
+    }
+}
 
 void Work(int w)
 {
@@ -143,6 +154,11 @@ void Work(int w)
         {
             target.Run(lab, input);
         }
+        catch (ReportedContentException e)
+        {
+            if (stats.Reported(target) <= 20) Save(Path.Combine("reported", target.Name), input, e.Message, quiet: true);
+            lab.Clear();
+        }
         catch (Exception e)
         {
             stats.Finding(target);
@@ -167,13 +183,14 @@ static string MutateContent(Mutator mutator, string seed, int rounds)
     return seed[..(nl + 1)] + mutator.MutateText(seed[(nl + 1)..], rounds);
 }
 
-void Save(string target, string input, string why)
+void Save(string target, string input, string why, bool quiet = false)
 {
     var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(input)))[..16].ToLowerInvariant();
     var path = Path.Combine(options.FindingsFolder, $"{target}-{hash}");
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
     File.WriteAllText(path + ".input", input, new UTF8Encoding(false));
     File.WriteAllText(path + ".txt", why + Environment.NewLine);
-    Console.Error.WriteLine($"FINDING {target}: {why.Split('\n')[0]} (input kept as {path}.input)");
+    if (!quiet) Console.Error.WriteLine($"FINDING {target}: {why.Split('\n')[0]} (input kept as {path}.input)");
 }
 
 static void CopyFolder(string from, string to)

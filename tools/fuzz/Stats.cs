@@ -4,7 +4,7 @@ internal sealed class Stats
 {
     private readonly Dictionary<Target, int[]> perTarget;
 
-    public Stats(IEnumerable<Target> targets) => perTarget = targets.ToDictionary(t => t, _ => new int[2]);
+    public Stats(IEnumerable<Target> targets) => perTarget = targets.ToDictionary(t => t, _ => new int[3]);
 
     public long Taken;
     private long total;
@@ -26,9 +26,16 @@ internal sealed class Stats
         Interlocked.Increment(ref perTarget[t][1]);
     }
 
+    /// <summary>Counts a component failure on content the loader had already refused; returns the count so far.</summary>
+    public int Reported(Target t) => Interlocked.Increment(ref perTarget[t][2]);
+
     public void Print(TextWriter o, TimeSpan took)
     {
         o.WriteLine($"fuzz: {Total} inputs, {Findings} findings, {took.TotalSeconds:0} s");
-        foreach (var (t, c) in perTarget) o.WriteLine($"  {t.Name,-14} {c[0],10} inputs {c[1],6} findings");
+        foreach (var (t, c) in perTarget)
+        {
+            var reported = c[2] > 0 ? $"   ({c[2]} components failed on files the loader had refused with located errors)" : "";
+            o.WriteLine($"  {t.Name,-14} {c[0],10} inputs {c[1],6} findings{reported}");
+        }
     }
 }

@@ -14,6 +14,12 @@ namespace Gravemarch.Fuzz;
 /// <summary>An input the game handled wrongly: the reason, kept with the input.</summary>
 internal class FindingException(string message) : Exception(message);
 
+/// <summary>
+/// A component failed on a file the loader had already refused with located errors: the game said so plainly
+/// and went on with the parts it could build. Counted and kept apart, not a finding.
+/// </summary>
+internal sealed class ReportedContentException(string message) : Exception(message);
+
 /// <summary>A frame over the limit; on a busy machine one may be the machine's, so it is timed twice.</summary>
 internal sealed class SlowFrameException(string message) : FindingException(message);
 
@@ -367,7 +373,13 @@ internal sealed class ContentTarget : Target
             if (took > SLOW_FRAME_SECONDS)
                 throw new SlowFrameException($"frame {i} of {rel} took {took:0.00} s of processor time ({clock.Elapsed.TotalSeconds:0.00} s in all), twice");
             // The engine keeps the frame going when a component throws, but the level is broken all the same.
-            if (hookFailure is not null) throw new FindingException($"a component failed in frame {i} of {rel}: {hookFailure}");
+            if (hookFailure is not null)
+            {
+                var located = host.Runtime.Resources.CheckFile(rel);
+                if (located.Count > 0)
+                    throw new ReportedContentException($"{rel} has {located.Count} located errors ({located[0]}); then a component failed: {hookFailure.GetType().Name}");
+                throw new FindingException($"a component failed in frame {i} of {rel}, which loaded without errors: {hookFailure}");
+            }
         }
     }
 

@@ -98,15 +98,22 @@ internal sealed class SoakReport(IReadOnlyList<SoakItem> items)
         {
             peakWorkingSet = Math.Max(peakWorkingSet, ws);
             peakManaged = Math.Max(peakManaged, managed);
-            o.WriteLine($"soak: {TimeSpan.FromSeconds(simulated),9:hh\\:mm\\:ss}  {real,8:hh\\:mm\\:ss}  {ws / 1048576,8} MB  {managed / 1048576,6} MB  {visits,7}  {Crashes,7}  {Errors,6}");
+            o.WriteLine($"soak: {Clock(simulated),9}  {Clock(real.TotalSeconds),8}  {ws / 1048576,8} MB  {managed / 1048576,6} MB  {visits,7}  {Crashes,7}  {Errors,6}");
         }
+    }
+
+    // Hours past a day keep counting: 26:05:00, not 02:05:00.
+    private static string Clock(double seconds)
+    {
+        var t = TimeSpan.FromSeconds(seconds);
+        return $"{(int)t.TotalHours:00}:{t.Minutes:00}:{t.Seconds:00}";
     }
 
     public void Summary(TextWriter o, TimeSpan real)
     {
         lock (gate)
         {
-            o.WriteLine($"soak: {TimeSpan.FromSeconds(simulated):hh\\:mm\\:ss} simulated in {real:hh\\:mm\\:ss} over {visits} visits of {items.Count} levels and scenes; " +
+            o.WriteLine($"soak: {Clock(simulated)} simulated in {Clock(real.TotalSeconds)} over {visits} visits of {items.Count} levels and scenes; " +
                 $"{Crashes} crashes, {Errors} error lines, peak working set {peakWorkingSet / 1048576} MB, peak managed heap {peakManaged / 1048576} MB");
             foreach (var item in items)
             {

@@ -458,6 +458,10 @@ internal sealed class ContentLoader
             {
                 throw new ContentException("each callback needs a \"target\" path and a \"call\"");
             }
+            foreach (var p in item.EnumerateObject())
+            {
+                if (p.Name is not ("target" or "call" or "arg")) Add(where.Path, where.Component, where.Field, $"unknown key \"{p.Name}\" of a callback (it has target, call and arg)");
+            }
             var entry = new CallbackEntry { call = c.GetString()! };
             list.entries.Add(entry);
             object? raw = null;

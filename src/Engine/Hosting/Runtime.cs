@@ -18,6 +18,10 @@ public sealed class Runtime : IDisposable
     // the game loop's one thread both behave alike. A read costs a few nanoseconds (bench/AmbientRunBenchmark).
     private static readonly AsyncLocal<Runtime?> current = new();
 
+    // The last look-up on this thread; only ever a faster way to the same answer as the AsyncLocal.
+    [ThreadStatic] private static ExecutionContext? seenContext;
+    [ThreadStatic] private static Runtime? seenRun;
+
     // Numbers the service types once per process, so a run finds a service by index instead of by hashing its type.
     private static int serviceTypes;
 
@@ -69,11 +73,24 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>The run the calling code belongs to; runs on other threads or test cases are never seen.</summary>
-    public static Runtime Current => current.Value ?? throw new InvalidOperationException("No engine is running.");
+    public static Runtime Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running.");
 
-    public static Runtime? CurrentOrNull => current.Value;
+    public static Runtime? CurrentOrNull
+    {
+        get
+        {
+            // An execution context never changes once made (setting an AsyncLocal makes a new one), so while the
+            // thread is in the context it last looked in, the run found then is still the run.
+            var context = ExecutionContext.Capture();
+            if (context is not null && ReferenceEquals(context, seenContext)) return seenRun;
+            var run = current.Value;
+            seenContext = context;
+            seenRun = run;
+            return run;
+        }
+    }
 
-    public static bool IsRunning => current.Value is not null;
+    public static bool IsRunning => CurrentOrNull is not null;
 
     public RuntimeOptions Options { get; }
 

@@ -7,7 +7,15 @@ public static class Time
     public static float time => (float)Clock.Time;
 
     /// <summary>Scaled frame time, or the physics step while inside one.</summary>
-    public static float deltaTime => Clock.InFixedStep ? Clock.FixedDeltaTime * Clock.TimeScale : (float)Clock.DeltaTime;
+    public static float deltaTime
+    {
+        get
+        {
+            // One look-up of the run: this is read by every moving thing every frame.
+            var c = Clock;
+            return c.InFixedStep ? c.FixedDeltaTime * c.TimeScale : (float)c.DeltaTime;
+        }
+    }
 
     public static float fixedDeltaTime
     {

@@ -4,9 +4,12 @@ using Gravemarch.Engine.UI;
 namespace Gravemarch.Localization;
 
 /// <summary>Fills its object's text from the language file when created, and again when the language changes.</summary>
-public class GetTranslatedText : Component
+public class GetTranslatedText : Component, Gravemarch.Engine.Content.ILoadChecked
 {
     public string sectionName = "";
+
+    void Gravemarch.Engine.Content.ILoadChecked.CheckLoaded(Action<string, string> report)
+        => Gravemarch.Localization.TextIds.Check(sectionName, nameof(sectionName), report);
     public bool withNewLines = true;
 
     [NonSerialized] private string? shownLanguage;

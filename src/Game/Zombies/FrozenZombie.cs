@@ -73,7 +73,8 @@ public sealed class FrozenZombie : Component, ICollisionHandler2D
 
     public void DestroyFrozenZombie()
     {
-        if (shattered) return;
+        // One statue shatters once, even when its object lists this rule more than once.
+        if (shattered || SceneObject.GetComponents<FrozenZombie>().Any(f => f.shattered)) return;
         shattered = true;
         var position = Transform.Position;
         var rotation = Transform.Rotation;

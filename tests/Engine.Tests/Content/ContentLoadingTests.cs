@@ -56,6 +56,7 @@ public sealed class ContentLoadingTests : IDisposable
         { """{ "children": [ { "name": "A", "components": [ { "type": "Part", "buddy": "../Missing" } ] } ] }""", "A > Part.buddy", "no object at '../Missing'" },
         { """{ "children": [ { "name": "A", "components": [ { "type": "Part", "onFire": [ { "target": ".", "call": "Explode" } ] } ] } ] }""", "A > Part.onFire", "no public operation 'Explode'" },
         { """{ "children": [ { "name": "A", "layer": "Lava" } ] }""", "A.layer", "unknown layer" },
+        { """{ "children": [ { "name": "A", "components": [ { "type": "Part", "onFire": [ { "target": ".", "call": "Fire", "args": 2 } ] } ] } ] }""", "A > Part.onFire", "unknown key \"args\" of a callback" },
         { """{ "children": [ { "name": "A", "components": [ { "type": "Part", "mood": 1 } ] } ] }""", "A > Part.mood", "must be one of Calm, Angry; write the name (1 is Angry)" },
         { """{ "children": [ { "name": "A", "components": [ { "type": "RectTransform", "preset": "Middle" } ] } ] }""", "A > RectTransform.preset", "must be one of Stretch, Center" },
         { """{ "children": [ { "name": "A", "template": "Prefabs/Ghost" } ] }""", "A", "could not be loaded" },

@@ -69,6 +69,7 @@ public sealed class ContentCheckTests : IDisposable
         { "world", ["Worlds/World1.json: WorldData.levels[10]: no level file 'Levels/World1/Gone.json'"] },
         { "animation", ["Animations/Broken.json: clip 'Walk': \"loop\" must be true or false"] },
         { "solution", ["Levels/World1/Level01.solution.json: a replay needs a \"holds\" list of [down, up] pairs"] },
+        { "text", ["Prefabs/Level/Text.json: Text > GetTranslatedText.sectionName: no text 'NO_SUCH_TEXT' in the language files"] },
         { "bounds", ["Prefabs/Level/Bounds.json: Bounds > StartPoint.spawnZombiesNumber: must be between 1 and 100"] },
     };
 
@@ -99,6 +100,10 @@ public sealed class ContentCheckTests : IDisposable
                     break;
                 case "animation":
                     File.WriteAllText(Path.Combine(copy, "Animations/Broken.json"), """{ "clips": { "Walk": { "loop": 1, "tracks": {} } } }""");
+                    break;
+                case "text":
+                    File.WriteAllText(Path.Combine(copy, "Prefabs/Level/Text.json"),
+                        """{ "name": "Text", "components": [ { "type": "GetTranslatedText", "sectionName": "NO_SUCH_TEXT" } ] }""");
                     break;
                 case "bounds":
                     File.WriteAllText(Path.Combine(copy, "Prefabs/Level/Bounds.json"),

@@ -109,4 +109,27 @@ public sealed class RunIsolationTests
         Assert.Equal(1.5f, AdsController.AD_DELAY);
         Assert.Empty(SceneObject.FindObjectsOfType<UserPreferences>(includeInactive: true));
     }
+
+    [Fact]
+    public async Task A_run_stays_current_across_awaits_and_in_its_tasks_and_nowhere_else_on_the_same_thread()
+    {
+        var before = ExecutionContext.Capture()!;
+        using var host = new HeadlessHost();
+        Assert.Same(host.Runtime, Runtime.Current);
+        await Task.Yield();
+        Assert.Same(host.Runtime, Runtime.Current);
+        Assert.Same(host.Runtime, await Task.Run(() => Runtime.Current));
+
+        // The same thread, back in the context from before the run was made, sees no run; then its own again.
+        Runtime? inside = host.Runtime;
+        ExecutionContext.Run(before, _ => inside = Runtime.CurrentOrNull, null);
+        Assert.Null(inside);
+        Assert.Same(host.Runtime, Runtime.Current);
+
+        using (var nested = new HeadlessHost())
+        {
+            Assert.Same(nested.Runtime, Runtime.Current);
+        }
+        Assert.Same(host.Runtime, Runtime.Current);
+    }
 }

@@ -36,6 +36,8 @@ public sealed class ContentBoundsTests : IDisposable
         { """{ "type": "ParticleSystem", "main": { "maxParticles": 2000000000 } }""", "maxParticles: must be between" },
         { """{ "type": "BoxCollider2D", "offset": [-1000000, 0] }""", "offset: must be between -1000 and 1000" },
         { """{ "type": "PolygonCollider2D", "points": [[0, 0], [5000, 0], [0, 1]] }""", "points: must be between -1000 and 1000" },
+        { """{ "type": "BoxCollider2D", "sharedMaterial": { "friction": -1.6 } }""", "friction: must be between 0 and 10" },
+        { """{ "type": "CircleCollider2D", "sharedMaterial": { "bounciness": 1.5 } }""", "bounciness: must be between 0 and 1" },
         // Not a number, but found the same way: a range the particles read every frame cannot be left out.
         { """{ "type": "ParticleSystem", "main": { "startSize": null } }""", "startSize: must be an object" },
     };

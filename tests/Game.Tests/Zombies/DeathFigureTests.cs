@@ -110,6 +110,23 @@ public sealed class DeathFigureTests : IDisposable
     }
 
     [Fact]
+    public void A_statue_with_its_shatter_rule_listed_twice_still_shatters_into_one_ragdoll()
+    {
+        var z = Walking(-3f);
+        z.OnZombieKilledByFreezer();
+        var statue = Assert.Single(ZombieWorld.All<FrozenZombie>());
+        // A template that lists the component twice, as a copy-paste slip in content would.
+        var twin = statue.SceneObject.AddComponent<FrozenZombie>();
+        foreach (var f in typeof(FrozenZombie).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic))
+            f.SetValue(twin, f.GetValue(statue));
+
+        Assert.True(world.Host.RunUntil(() => statue.IsShattered || twin.IsShattered, 4f));
+        world.Steps(2);
+
+        Assert.Single(ZombieWorld.All<ZombieRagdoll>());
+    }
+
+    [Fact]
     public void A_frozen_statue_still_falling_at_its_lifetime_shatters_when_it_lands()
     {
         var z = world.Spawn(-3, 30);

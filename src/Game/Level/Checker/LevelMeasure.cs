@@ -44,6 +44,9 @@ public sealed class LevelMeasure
 
     public required int SampleThreeStars { get; init; }
 
+    /// <summary>The inputs of the sample that won 3 stars.</summary>
+    public IReadOnlyList<LevelReplay> SampleWins { get; init; } = [];
+
     public double RandomShare => SampleSize == 0 ? 0 : (double)SampleThreeStars / SampleSize;
 
     /// <summary>Holds of the recorded solution that come before its outcome.</summary>
@@ -74,8 +77,8 @@ public sealed class LevelMeasure
         var results = pool.RunAll(requests);
         var solutionResult = solution is null ? null : results[1];
         var first = solution is null ? 1 : 2;
-        var wins = 0;
-        for (var i = first; i < results.Count; i++) wins += results[i].ThreeStars ? 1 : 0;
+        var wins = new List<LevelReplay>();
+        for (var i = first; i < results.Count; i++) if (results[i].ThreeStars) wins.Add(sample[i - first]);
         TimingWindow? window = null;
         if (solution is not null && solutionResult is { ThreeStars: true })
         {
@@ -91,7 +94,8 @@ public sealed class LevelMeasure
             HoldAll = results[0],
             InputOpens = opens,
             SampleSize = sample.Count,
-            SampleThreeStars = wins,
+            SampleThreeStars = wins.Count,
+            SampleWins = wins,
         };
     }
 }

@@ -60,7 +60,8 @@ public sealed class LevelSolver
     private readonly ILevelRunPool pool;
     private readonly SolverOptions options;
     private readonly List<double[]> wins = new();
-    private readonly HashSet<string> tried = new();
+    private readonly Dictionary<string, LevelRunResult> tried = new();
+    private readonly Dictionary<string, double[]> thinned = new();
 
     public LevelSolver(ILevelRunPool pool, SolverOptions? options = null)
     {
@@ -76,12 +77,12 @@ public sealed class LevelSolver
         if (measure.NoInput.ThreeStars) wins.Add([]);
         if (measure.HoldAll.ThreeStars) wins.Add([measure.InputOpens]);
         if (recorded is not null && measure.SolutionResult is { ThreeStars: true }) wins.Add(InputTimes.Of(recorded));
-        // The random sample's winners are worth thinning too; replaying the first few is cheap.
-        var sample = RandomInputs.Sample(options.Measure.SampleSize, options.Measure.SampleHorizon, options.Measure.SampleSeed);
-        var sampleWins = Evaluate(sample.Take(Math.Min(sample.Count, 3 * pool.Width + 8)).Select(InputTimes.Of).ToList());
-        foreach (var (times, result) in sampleWins) if (result.ThreeStars) wins.Add(times);
+        // The random sample's winners with the fewest holds are worth thinning too.
+        foreach (var w in measure.SampleWins.OrderBy(w => w.Holds.Count).Take(5)) wins.Add(InputTimes.Of(w));
+        // The search need not look as far as a win already in hand.
+        var known = wins.Count == 0 ? int.MaxValue : wins.Min(w => (Thin(w).Length + 1) / 2);
 
-        Search(pool.Runs - startRuns, measure.InputOpens);
+        Search(pool.Runs - startRuns, measure.InputOpens, Math.Min(options.MaxHolds, known - 1));
 
         var best = PickBest(measure);
         return new SolveReport
@@ -96,8 +97,9 @@ public sealed class LevelSolver
         };
     }
 
-    private void Search(int spent, double opens)
+    private void Search(int spent, double opens, int maxHolds)
     {
+        if (maxHolds < 1) return;
         var step = options.CoarseStep;
         var budget = options.RunBudget + spent;
         var spentAtStart = pool.Runs;
@@ -113,7 +115,7 @@ public sealed class LevelSolver
                 wins.Add(times);
                 found = true;
             }
-            if (found || holds >= options.MaxHolds || pool.Runs - spentAtStart >= budget) return;
+            if (found || holds >= maxHolds || pool.Runs - spentAtStart >= budget) return;
             var beam = level.Where(x => !x.Result.ThreeStars)
                 .OrderByDescending(x => Running(x.Times, End(x.Result)))
                 .ThenBy(x => x.Times[^1])
@@ -123,7 +125,8 @@ public sealed class LevelSolver
             foreach (var (times, result) in beam)
             {
                 var press = times[^1];
-                var end = End(result);
+                // A crowd stuck without dying gives no bound; releases past the horizon are not worth trying.
+                var end = Math.Min(End(result), options.Horizon + 20);
                 for (var r = end - step; r > press + step / 2 && r >= end - options.ReleaseReach - 1e-9; r -= step)
                 {
                     foreach (var wait in Waits(step))
@@ -162,11 +165,19 @@ public sealed class LevelSolver
         return total;
     }
 
+    /// <summary>Plays the inputs not played before (side by side) and gives every input with its result.</summary>
     private List<(double[] Times, LevelRunResult Result)> Evaluate(List<double[]> inputs)
     {
-        var fresh = inputs.Where(t => tried.Add(Key(t))).ToList();
+        var fresh = new List<double[]>();
+        var seen = new HashSet<string>();
+        foreach (var t in inputs)
+        {
+            var key = Key(t);
+            if (!tried.ContainsKey(key) && seen.Add(key)) fresh.Add(t);
+        }
         var results = pool.RunAll(fresh.Select(t => new LevelRunRequest(InputTimes.ToReplay(t), options.Measure.MaxSeconds)).ToList());
-        return fresh.Zip(results, (t, r) => (t, r)).ToList();
+        for (var i = 0; i < fresh.Count; i++) tried[Key(fresh[i])] = results[i];
+        return inputs.Select(t => (t, tried[Key(t)])).ToList();
     }
 
     private static string Key(IReadOnlyList<double> times) => string.Join(",", times.Select(t => t.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)));
@@ -177,26 +188,29 @@ public sealed class LevelSolver
     {
         if (wins.Count == 0) return null;
         // Thin every win: fewer holds is the better answer, and the first found is rarely the simplest.
-        var thinned = new Dictionary<string, double[]>();
+        var distinct = new Dictionary<string, double[]>();
         foreach (var w in wins)
         {
             var t = Thin(w);
-            thinned.TryAdd(Key(t), t);
+            distinct.TryAdd(Key(t), t);
         }
-        var fewest = thinned.Values.Select(t => (Times: t, Holds: (t.Length + 1) / 2)).OrderBy(x => x.Holds).ToList();
+        var fewest = distinct.Values.Select(t => (Times: t, Holds: (t.Length + 1) / 2)).OrderBy(x => x.Holds).ToList();
         var least = fewest[0].Holds;
         var candidates = new List<Candidate>();
-        foreach (var (times, _) in fewest.Where(x => x.Holds == least).Take(4))
+        foreach (var (times, _) in fewest.Where(x => x.Holds == least).OrderBy(x => x.Times.Length == 0 ? 0 : x.Times[0]).Take(4))
         {
             var fitted = Fit(times);
             if (fitted is not null) candidates.Add(fitted);
         }
-        return candidates.OrderBy(c => c.Holds).ThenByDescending(c => c.Window.Narrowest).FirstOrDefault();
+        // Equal windows: the input that finishes first asks the player to wait least.
+        return candidates.OrderBy(c => c.Holds).ThenByDescending(c => Math.Round(c.Window.Narrowest, 3)).ThenBy(c => c.Result.Seconds).FirstOrDefault();
     }
 
     /// <summary>Drops the moments after the outcome, then holds, and merges neighbouring holds, while the input still wins 3 stars.</summary>
     private double[] Thin(double[] times)
     {
+        var key = Key(times);
+        if (thinned.TryGetValue(key, out var done)) return done;
         var current = Trim(times);
         var improved = true;
         while (improved && current.Length > 0)
@@ -219,6 +233,7 @@ public sealed class LevelSolver
                 break;
             }
         }
+        thinned[key] = current;
         return current;
     }
 
@@ -246,7 +261,12 @@ public sealed class LevelSolver
         for (var round = 0; round < 2; round++)
         {
             var centred = snapped.ToArray();
-            foreach (var e in window.Events) centred[e.Index] = RandomInputs.Snap(e.Time + (e.Later - e.Earlier) / 2);
+            // A moment free on both sides stays put; otherwise it moves to the middle of what it has.
+            foreach (var e in window.Events)
+            {
+                if (e.Earlier >= TimingWindow.MAX_SHIFT - 1e-6 && e.Later >= TimingWindow.MAX_SHIFT - 1e-6) continue;
+                centred[e.Index] = RandomInputs.Snap(e.Time + (e.Later - e.Earlier) / 2);
+            }
             if (centred.SequenceEqual(snapped)) break;
             var ordered = true;
             for (var i = 1; i < centred.Length; i++) ordered &= centred[i] > centred[i - 1];

@@ -5,10 +5,13 @@ using Gravemarch.Localization;
 namespace Gravemarch.Services.Purchases;
 
 /// <summary>Writes the store's price into its text once, at start, or the translated fallback when there is none.</summary>
-public sealed class SetLocalizedPriceOrLoadText : Component
+public sealed class SetLocalizedPriceOrLoadText : Component, Gravemarch.Engine.Content.ILoadChecked
 {
     public string productId = "";
     public string sectionName = "";
+
+    void Gravemarch.Engine.Content.ILoadChecked.CheckLoaded(Action<string, string> report)
+        => Gravemarch.Localization.TextIds.Check(sectionName, nameof(sectionName), report);
 
     protected override void Start()
     {

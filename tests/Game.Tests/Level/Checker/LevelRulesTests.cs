@@ -45,7 +45,7 @@ public sealed class LevelRulesTests(ITestOutputHelper log)
     public void A_level_won_with_no_input_breaks_the_rules()
     {
         using var content = new TempFolder();
-        CopyFolder(ContentRoot.Find(), content.Path);
+        CheckerCommandTests.CopyFolder(ContentRoot.Find(), content.Path);
         // The crowd starts inside the finish: it arrives before anyone touches the screen.
         Directory.CreateDirectory(Path.Combine(content.Path, "Levels", "Fixture"));
         File.WriteAllText(Path.Combine(content.Path, "Levels", "Fixture", "FreeWin.json"), """
@@ -68,13 +68,5 @@ public sealed class LevelRulesTests(ITestOutputHelper log)
         Assert.False(verdicts[LevelRule.NoFreeWin].Passed, verdicts[LevelRule.NoFreeWin].ToString());
         Assert.Contains("no input wins 3 stars", verdicts[LevelRule.NoFreeWin].Detail);
         Assert.False(verdicts[LevelRule.RandomShare].Passed, verdicts[LevelRule.RandomShare].ToString());
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }
