@@ -32,7 +32,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window for a run; null (with the reason logged) when there is no display.</summary>
     public static WindowHost? Open(Runtime runtime, WindowOptions options)
     {
-        if (!DisplayProbe.CanOpen(out var problem))
+        // The probe's connection stays open until the window has its own (see DisplayProbe).
+        using var display = DisplayProbe.Hold(out var problem);
+        if (problem is not null)
         {
             Log.Error($"No display is available to open the game window ({problem}); run with --headless.");
             return null;

@@ -12,6 +12,13 @@ public sealed class Canvas : Component
 
     public bool overrideSorting;
 
+    /// <summary>
+    /// Widest shape (width over height) a root canvas lays out in; 0 for the whole screen. On a wider screen
+    /// it takes the centred column of this shape, so an interface made for a portrait play area stays over
+    /// the play area instead of drifting into the bars beside it.
+    /// </summary>
+    public float maxAspect;
+
     internal int registration;
 
     public bool isRootCanvas => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
@@ -23,10 +30,11 @@ public sealed class Canvas : Component
     internal void FitScreen(int width, int height)
     {
         var scaler = GetComponent<CanvasScaler>();
-        scaleFactor = scaler?.ScaleFor(width, height) ?? 1f;
+        var areaWidth = AreaWidth(width, height);
+        scaleFactor = scaler?.ScaleFor(areaWidth, height) ?? 1f;
         var rt = GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
         rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.SetRootSize(new Vector2(width, height) / scaleFactor);
+        rt.SetRootSize(new Vector2(areaWidth, height) / scaleFactor);
         var parentScale = Transform.Parent?.LossyScale ?? Vector2.One;
         Transform.Position = new Vector2(width / 2f, height / 2f);
         Transform.LocalRotation = 0f;
@@ -34,6 +42,10 @@ public sealed class Canvas : Component
     }
 
     internal void InheritScale(float s) => scaleFactor = s;
+
+    /// <summary>The width in pixels a root canvas lays out in on a screen of this size.</summary>
+    public int AreaWidth(int width, int height)
+        => maxAspect > 0f && float.IsFinite(maxAspect) && width > height * maxAspect ? Math.Max(1, (int)MathF.Round(height * maxAspect)) : width;
 
     protected internal override void OnEnable() => Runtime.Current.GetSystem<UISystem>().Add(this);
 

@@ -166,6 +166,8 @@ public sealed class PauseController : Component, IUpdatable
     private void BuildHud()
     {
         var hud = MenuKit.Canvas("PauseHud", 12);
+        // The pause button keeps to the play area's corner, not the window's, on a wide window.
+        hud.GetComponent<Canvas>()!.maxAspect = Engine.Rendering.Camera.main?.referenceAspect ?? 9f / 16f;
         hud.Transform.SetParent(Transform, false);
         pauseButton = MenuKit.Button(hud.Transform, "PauseButton", MenuKit.PURPLE, Vector2.Zero, new Vector2(140, 140), null, Pause);
         var rt = pauseButton.GetComponent<RectTransform>()!;

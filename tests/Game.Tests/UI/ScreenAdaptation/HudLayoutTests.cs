@@ -1,0 +1,57 @@
+using Gravemarch.Engine;
+using Gravemarch.Engine.Rendering;
+using Gravemarch.Engine.UI;
+using Gravemarch.Front;
+using Gravemarch.Game.Tests.Progress;
+using Gravemarch.Level;
+using Gravemarch.UI;
+
+namespace Gravemarch.Game.Tests.UI.ScreenAdaptation;
+
+/// <summary>The level's display keeps to the play area whatever the window's shape.</summary>
+public sealed class HudLayoutTests : IDisposable
+{
+    private readonly GameFixture game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void Every_display_rect_stays_inside_the_play_area_from_9_21_to_21_9()
+    {
+        var prefs = game.StartUp();
+        // Level 3 shows the shop button beside the stars meter and the pause button.
+        prefs.playerData.currentLevel = prefs.playerData.currentAbsoluteLevel = 2;
+        game.Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
+        game.Host.RunFor(1f);
+        var failures = new List<string>();
+        foreach (var (w, h) in new[] { (450, 1050), (540, 960), (768, 1024), (1280, 720), (2560, 1080) })
+        {
+            game.Host.Runtime.ScreenWidth = w;
+            game.Host.Runtime.ScreenHeight = h;
+            game.Host.Step(2);
+            // The level is drawn for a 9:16 column: on wider windows that column, on taller ones the whole window.
+            var areaWidth = MathF.Min(w, h * 9f / 16f);
+            var area = new Rect((w - areaWidth) / 2f, 0f, areaWidth, h);
+            var parts = new List<(string, RectTransform?)>
+            {
+                ("stars meter", SceneObject.FindObjectOfType<UI_StarsController>()?.GetComponent<RectTransform>()),
+                ("shop button", SceneObject.FindObjectOfType<UI_SkinShopButtonController>()?.buttonTransform),
+                ("pause button", PauseController.current?.pauseButton?.GetComponent<RectTransform>()),
+            };
+            foreach (var (name, rt) in parts)
+            {
+                if (rt is null)
+                {
+                    failures.Add($"{w}x{h}: no {name}");
+                    continue;
+                }
+                var r = rt.ScreenRect();
+                if (r.xMin < area.xMin - 0.5f || r.xMax > area.xMax + 0.5f || r.yMin < area.yMin - 0.5f || r.yMax > area.yMax + 0.5f)
+                {
+                    failures.Add($"{w}x{h}: {name} at {r.xMin:0},{r.yMin:0}-{r.xMax:0},{r.yMax:0} leaves the play area {area.xMin:0}-{area.xMax:0}");
+                }
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+}
