@@ -30,6 +30,10 @@ public sealed class DesktopControls : Component, IUpdatable
         private set => Runtime.Current.Service<RunState>().Instance = value;
     }
 
+    /// <summary>How much faster the level runs while F is held.</summary>
+    public const float FAST_FORWARD = 3f;
+
+    [NonSerialized] private bool fastForward;
     [NonSerialized] private WindowPlacement? kept;
     [NonSerialized] private WindowPlacement? seen;
     [NonSerialized] private float seenSince;
@@ -55,10 +59,23 @@ public sealed class DesktopControls : Component, IUpdatable
     public void Update()
     {
         if (Input.GetKeyDown(Key.M) && !MenuScreen.KeyHandledThisFrame) ToggleMute();
+        FastForward();
         if (Application.windowPlacementFixed) return;
         if (Application.fullScreen != GameSettings.Fullscreen) GameSettings.Fullscreen = Application.fullScreen;
         KeepPlacement();
     }
+
+    // F held runs a level in play three times as fast; pause (time stopped) and the end of the level win over it.
+    private void FastForward()
+    {
+        var want = Input.GetKey(Key.F) && Time.timeScale != 0f && MenuScreen.Top is null && LevelInPlay();
+        if (want == fastForward) return;
+        fastForward = want;
+        if (Time.timeScale != 0f) Time.timeScale = want ? FAST_FORWARD : 1f;
+    }
+
+    private static bool LevelInPlay()
+        => SceneObject.FindObjectOfType<Level.GameController>() is { gameFinished: false, levelLayout: not null };
 
     /// <summary>Silences music and sound when either plays, else brings both back; the record keeps the toggles.</summary>
     public static void ToggleMute()

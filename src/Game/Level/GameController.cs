@@ -206,6 +206,7 @@ public sealed class GameController : Component
             var prefs = UserPreferences.instance;
             if (prefs is not null) prefs.playerData.starsCount += score;
             PlayerCurrency.AddMoney(LEVEL_MONEY);
+            Log.Info($"Level {playedLevel} won with {score} of 3 stars: the win panel is up.");
             endGamePanelFactory?.CreateWinPanel(progress?.CurrentLevel ?? 0, currentWorld?.levels.Count ?? 0,
                 progress?.CurrentAbsoluteLevel ?? 0, score, LEVEL_MONEY);
         }

@@ -62,3 +62,31 @@ public sealed class DesktopControlsTests : IDisposable
         Assert.Equal(new WindowPlacement(10, 20, 700, 900), DesktopControls.KeptPlacement());
     }
 }
+
+public sealed class FastForwardTests : IDisposable
+{
+    private readonly Gravemarch.Game.Tests.Progress.GameFixture game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void F_runs_a_level_in_play_three_times_as_fast_and_pause_wins_over_it()
+    {
+        game.StartUp();
+        DesktopControls.Ensure();
+        game.Host.LoadScene(Gravemarch.Level.LoadingCanvasController.GAME_ROOM_SCENE);
+        game.Host.RunFor(1f);
+        game.Host.Pointer.SetKey(Key.F, true);
+        game.Host.Step(2);
+        Assert.Equal(DesktopControls.FAST_FORWARD, Time.timeScale);
+        PauseController.current!.Pause();
+        game.Host.Step(2);
+        Assert.Equal(0f, Time.timeScale);
+        PauseController.current!.Resume();
+        game.Host.Step(2);
+        Assert.Equal(DesktopControls.FAST_FORWARD, Time.timeScale);
+        game.Host.Pointer.SetKey(Key.F, false);
+        game.Host.Step(2);
+        Assert.Equal(1f, Time.timeScale);
+    }
+}
