@@ -193,6 +193,11 @@ public sealed class CommandLine
             }
         }
         if (o.MaxSeconds is not null && o.Replay is null) return Fail("--max-seconds goes with --replay", out error);
+        if (o.Jobs is not null && o.Solve is null) return Fail("--jobs goes with --solve", out error);
+        if (o.Solve is not null && (o.Runs is not null || o.Replay is not null || o.Level is not null))
+        {
+            return Fail("--solve names its own level; it does not go with --level, --replay or --runs", out error);
+        }
         return o;
     }
 

@@ -57,7 +57,9 @@ public sealed class CheckerCommandTests
     [Theory]
     [InlineData("--solve", "1-0")]
     [InlineData("--solve", "everything")]
-    [InlineData("--jobs", "0")]
+    [InlineData("--solve", "1-1", "--jobs", "0")]
+    [InlineData("--jobs", "4")]
+    [InlineData("--solve", "1-1", "--level", "1-1")]
     public void Bad_solve_options_are_refused(params string[] args) => Assert.Null(CommandLine.Parse(args, out _));
 
     [Fact]
