@@ -139,6 +139,7 @@ public sealed class GravemarchGame : IGame
         typeof(SandboxControls),
         typeof(SandboxSpawner),
         typeof(Saw),
+        typeof(ScreenShake),
         typeof(ScrollRawImage),
         typeof(SetLocalizedPrice),
         typeof(SetLocalizedPriceOrLoadText),

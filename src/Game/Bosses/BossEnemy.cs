@@ -47,6 +47,7 @@ public sealed class BossEnemy : EnemyController
 
     public void DealDamage(int damageCount)
     {
+        if (damageCount > 0 && currentHealth > 0) Front.ScreenShake.BossHit();
         currentHealth -= damageCount;
         healthBar?.material.SetFloat("_FillValue", (float)currentHealth / (float)maxHealth);
         if (currentHealth <= 0)

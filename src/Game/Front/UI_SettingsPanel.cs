@@ -47,6 +47,7 @@ public sealed class UI_SettingsPanel : MenuScreen
         ("music", "SETTINGS_MUSIC"), ("sound", "SETTINGS_SOUND"), ("musicLevel", "SETTINGS_MUSIC_VOLUME"),
         ("effectsLevel", "SETTINGS_EFFECTS_VOLUME"), ("vibrations", "SETTINGS_VIBRATIONS"), ("language", "SETTINGS_LANGUAGE"),
         ("fullscreen", "SETTINGS_FULLSCREEN"), ("focusPause", "SETTINGS_FOCUS_PAUSE"), ("inputMode", "SETTINGS_INPUT_MODE"),
+        ("shake", "SETTINGS_SCREEN_SHAKE"),
     ];
 
     private void Build()
@@ -127,6 +128,9 @@ public sealed class UI_SettingsPanel : MenuScreen
             case "inputMode":
                 GameSettings.InputMode = GameSettings.InputMode == InputMode.Hold ? InputMode.Toggle : InputMode.Hold;
                 break;
+            case "shake":
+                ScreenShake.IsOn = !ScreenShake.IsOn;
+                break;
         }
         ShowValues();
     }
@@ -160,6 +164,7 @@ public sealed class UI_SettingsPanel : MenuScreen
         Set("fullscreen", OnOff(GameSettings.Fullscreen));
         Set("focusPause", OnOff(GameSettings.PauseOnFocusLoss));
         Set("inputMode", UI_LocalizedText.Lookup(GameSettings.InputMode == InputMode.Hold ? "INPUT_HOLD" : "INPUT_TOGGLE"));
+        Set("shake", OnOff(ScreenShake.IsOn));
     }
 
     protected override void OnEnable()

@@ -78,6 +78,7 @@ public sealed class CrusherBehaviour : Component, IUpdatable
     /// <summary>Shows the blood on the spikes, for the rest of the level.</summary>
     public void OnZombieKilledByCrusher()
     {
+        Front.ScreenShake.CrusherHit();
         if (bloodySpikesSpriteRenderer is not null) bloodySpikesSpriteRenderer.Enabled = true;
     }
 

@@ -12,7 +12,11 @@ public sealed class LaserEffector : Component
 
     public void OnLaserEnter(bool explosion)
     {
-        if (explosion) OnLaserExplosionAction.Invoke();
+        if (explosion)
+        {
+            Front.ScreenShake.Explosion();
+            OnLaserExplosionAction.Invoke();
+        }
         else OnLaserEnterAction.Invoke();
     }
 

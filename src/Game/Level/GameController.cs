@@ -157,6 +157,12 @@ public sealed class GameController : Component
 
     public void OnRestartLevel() => LoadingCanvasController.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
 
+    // The first level's hint has said its piece once the level is decided: it must not stay under the panels.
+    private void HideHint()
+    {
+        if (hintController is { } hint && hint && hint.SceneObject.ActiveInHierarchy) hint.AppearDisappearHint(false);
+    }
+
     /// <summary>Stars for a win: the floor of three times the share of spawned zombies still alive.</summary>
     public static int Score(int alive, int spawned)
         => spawned <= 0 ? 0 : Math.Clamp((int)MathF.Floor((float)alive / (float)spawned * 3f), 0, 3);
@@ -168,6 +174,7 @@ public sealed class GameController : Component
         var run = recorder.Finish(Time.time);
         GameplayActions.OnLevelFinished?.Invoke();
         gameFinished = true;
+        HideHint();
         yield return Wait.Seconds(OUTCOME_DELAY);
         var progress = Progress;
         var isBoss = currentWorld is not null && playedLevel.LevelIndex == currentWorld.levels.Count - 1;
@@ -219,6 +226,7 @@ public sealed class GameController : Component
     {
         if (gameFinished) yield break;
         gameFinished = true;
+        HideHint();
         yield return Wait.Seconds(OUTCOME_DELAY);
         if (isWatching)
         {

@@ -94,6 +94,7 @@ public sealed class WarWorldBossBulletBehaviour : Component, IFixedUpdatable
     public void Explode()
     {
         flying = false;
+        Front.ScreenShake.Explosion();
         var at = Transform.Position;
         var radius = rangeCollider is not null ? rangeCollider.Radius : 0f;
         var count = Physics2D.OverlapCircleNonAlloc(at, radius, hits, zombieLayerMask.Value);

@@ -69,6 +69,7 @@ public sealed class CannonFollowingRocket : Component, IFixedUpdatable, ICollisi
     {
         if (spent) return;
         spent = true;
+        Front.ScreenShake.Explosion();
         ProjectileTrail.Leave(trail);
         trail = null;
         Destroy(SceneObject);
