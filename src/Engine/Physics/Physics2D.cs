@@ -61,11 +61,12 @@ public static class Physics2D
     public static int OverlapCircleNonAlloc(Vector2 point, float radius, Collider2D[] results, int layerMask = DefaultRaycastLayers)
         => System.queries.OverlapCircle(point, radius, Filter(layerMask), results);
 
-    private static readonly Collider2D?[] one = new Collider2D?[1];
-
     public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = DefaultRaycastLayers)
     {
-        var n = System.queries.OverlapCircle(point, radius, Filter(layerMask), one!);
+        // The run's own one-slot buffer: a shared one would hand one run's hit to another running beside it.
+        var queries = System.queries;
+        var one = queries.single;
+        var n = queries.OverlapCircle(point, radius, Filter(layerMask), one!);
         var c = n > 0 ? one[0] : null;
         one[0] = null;
         return c;

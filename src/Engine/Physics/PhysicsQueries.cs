@@ -22,6 +22,10 @@ internal sealed class PhysicsQueries
     private readonly QueryReportFixtureDelegate castCallback;
     private readonly QueryReportFixtureDelegate overlapCallback;
     private readonly CircleShape probe = new(1f, 0f);
+    private readonly ShapeGeometry.Scratch scratch = new();
+
+    /// <summary>The result buffer of single-answer queries.</summary>
+    internal readonly Collider2D?[] single = new Collider2D?[1];
 
     private int mask;
     private bool hitTriggers;
@@ -220,7 +224,7 @@ internal sealed class PhysicsQueries
             if (ReferenceEquals(overlapResults[i], c)) return true;
         }
         f.Body.GetTransform(out var xf);
-        if (!ShapeGeometry.Overlaps(overlapShape!, overlapChild, ref overlapTransform, f.Shape, ref xf)) return true;
+        if (!ShapeGeometry.Overlaps(overlapShape!, overlapChild, ref overlapTransform, f.Shape, ref xf, scratch)) return true;
         overlapResults[overlapCount++] = c;
         return overlapCount < overlapResults.Length;
     }

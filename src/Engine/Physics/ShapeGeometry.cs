@@ -12,8 +12,12 @@ namespace Gravemarch.Engine.Physics;
 /// <summary>Geometry the solver lacks: exact world bounds, overlap tests between any two shapes, and a swept circle.</summary>
 internal static class ShapeGeometry
 {
-    private static readonly EdgeShape chainEdge = new(AVec.Zero, new AVec(1f, 0f));
-    private static readonly EdgeShape chainEdgeB = new(AVec.Zero, new AVec(1f, 0f));
+    /// <summary>Two edges a caller lends for the pieces of chains, so tests allocate nothing and runs share nothing.</summary>
+    public sealed class Scratch
+    {
+        internal readonly EdgeShape A = new(AVec.Zero, new AVec(1f, 0f));
+        internal readonly EdgeShape B = new(AVec.Zero, new AVec(1f, 0f));
+    }
 
     public static Bounds2D Bounds(List<Fixture> fixtures)
     {
@@ -54,26 +58,26 @@ internal static class ShapeGeometry
     }
 
     /// <summary>Whether child <paramref name="childA"/> of shape A touches any part of shape B.</summary>
-    public static bool Overlaps(Shape a, int childA, ref ATransform xfA, Shape b, ref ATransform xfB)
+    public static bool Overlaps(Shape a, int childA, ref ATransform xfA, Shape b, ref ATransform xfB, Scratch scratch)
     {
         if (b is ChainShape chain)
         {
             for (var i = 0; i < chain.Vertices.Count - 1; i++)
             {
-                chainEdgeB.Set(chain.Vertices[i], chain.Vertices[i + 1]);
-                if (Pair(a, childA, ref xfA, chainEdgeB, ref xfB)) return true;
+                scratch.B.Set(chain.Vertices[i], chain.Vertices[i + 1]);
+                if (Pair(a, childA, ref xfA, scratch.B, ref xfB, scratch)) return true;
             }
             return false;
         }
-        return Pair(a, childA, ref xfA, b, ref xfB);
+        return Pair(a, childA, ref xfA, b, ref xfB, scratch);
     }
 
-    private static bool Pair(Shape a, int childA, ref ATransform xfA, Shape b, ref ATransform xfB)
+    private static bool Pair(Shape a, int childA, ref ATransform xfA, Shape b, ref ATransform xfB, Scratch scratch)
     {
         if (a is ChainShape chain)
         {
-            chainEdge.Set(chain.Vertices[childA], chain.Vertices[childA + 1]);
-            a = chainEdge;
+            scratch.A.Set(chain.Vertices[childA], chain.Vertices[childA + 1]);
+            a = scratch.A;
         }
         var m = new Manifold();
         switch (a, b)
