@@ -1,4 +1,3 @@
-using System.Reflection;
 using Gravemarch.App;
 using Gravemarch.Cli;
 using Gravemarch.Engine;
@@ -17,8 +16,7 @@ if (options.Help)
 }
 if (options.Version)
 {
-    var version = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
-    Console.WriteLine("Gravemarch " + version.Split('+')[0]);
+    Console.WriteLine("Gravemarch " + Gravemarch.Front.GameVersion.Text);
     return 0;
 }
 

@@ -15,6 +15,7 @@ public sealed class RaylibWindowRunner : IWindowRunner
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
+            IconFile = Path.Combine(runtimeOptions.ContentRoot, "Art", "UI", "Icon.svg"),
             PlacementFixed = options.WindowSizeGiven || options.Fullscreen || options.Screenshot is not null || options.Frames is not null,
             Frames = options.Frames ?? (options.Screenshot is not null ? GameLauncher.DefaultScreenshotFrames : null),
             ScreenshotFile = options.Screenshot,

@@ -17,7 +17,9 @@ public static class LevelRunner
 
     public static int Run(CommandLine options, RuntimeOptions runtimeOptions, IWindowRunner? window) => Run(options, runtimeOptions, Console.Out, Console.Error, window);
 
-    public static int Run(CommandLine options, RuntimeOptions runtimeOptions, TextWriter output, TextWriter errors, IWindowRunner? window = null)
+    /// <param name="scratchRoot">Where the copy of the data folder goes; the temporary folder unless a test names its own.</param>
+    public static int Run(CommandLine options, RuntimeOptions runtimeOptions, TextWriter output, TextWriter errors, IWindowRunner? window = null,
+        string? scratchRoot = null)
     {
         var problem = Validate(options, out var replay, out var level, runtimeOptions.ContentRoot);
         if (problem is not null)
@@ -25,7 +27,7 @@ public static class LevelRunner
             errors.WriteLine("gravemarch: " + problem);
             return 2;
         }
-        var scratch = level is null ? null : CopyDataFolder(runtimeOptions.DataDirectory);
+        var scratch = level is null ? null : CopyDataFolder(runtimeOptions.DataDirectory, scratchRoot ?? Path.GetTempPath());
         if (scratch is not null)
         {
             runtimeOptions = new RuntimeOptions
@@ -111,10 +113,10 @@ public static class LevelRunner
         return null;
     }
 
-    private static string CopyDataFolder(string dataDirectory)
+    private static string CopyDataFolder(string dataDirectory, string scratchRoot)
     {
-        RemoveStaleScratchFolders();
-        var scratch = Path.Combine(Path.GetTempPath(), SCRATCH_PREFIX + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+        RemoveStaleScratchFolders(scratchRoot);
+        var scratch = Path.Combine(scratchRoot, SCRATCH_PREFIX + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
         var record = Path.Combine(dataDirectory, PlayerSaveFile.FILE_NAME);
         if (File.Exists(record)) File.Copy(record, Path.Combine(scratch, PlayerSaveFile.FILE_NAME));
@@ -127,12 +129,12 @@ public static class LevelRunner
     }
 
     // A killed level run cannot clean up after itself; the next one removes copies whose run has ended.
-    private static void RemoveStaleScratchFolders()
+    private static void RemoveStaleScratchFolders(string scratchRoot)
     {
         string[] folders;
         try
         {
-            folders = Directory.GetDirectories(Path.GetTempPath(), SCRATCH_PREFIX + "*");
+            folders = Directory.GetDirectories(scratchRoot, SCRATCH_PREFIX + "*");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -50,6 +50,7 @@ public sealed class WindowHost : IDisposable
             return null;
         }
         host.open = true;
+        if (options.IconFile is not null) SetIcon(options.IconFile);
         SetWindowMinSize(90, 160);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.TargetFps);
@@ -68,6 +69,25 @@ public sealed class WindowHost : IDisposable
         if (host.audio is not null) runtime.GetSystem<AudioSystem>().Backend = host.audio;
         host.UpdateScreenSize();
         return host;
+    }
+
+    // The icon the window manager shows in the title bar, task bar and switcher. A missing or broken icon
+    // leaves the default one: the game plays the same without it.
+    private static unsafe void SetIcon(string file)
+    {
+        const int size = 128;
+        string? problem = "the file is missing";
+        var pixels = File.Exists(file) ? SvgRasterizer.Rasterize(file, size, size, out problem) : null;
+        if (pixels is null)
+        {
+            Log.Warning($"The window icon {file} could not be drawn ({problem}); the window keeps the default icon.");
+            return;
+        }
+        fixed (byte* p = pixels)
+        {
+            // raylib copies the pixels: the buffer may go after the call.
+            SetWindowIcon(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>

@@ -6,6 +6,9 @@ public sealed class WindowOptions
     /// <summary>The window's title (the product's name).</summary>
     public string Title { get; init; } = "";
 
+    /// <summary>An SVG drawn as the window's icon (none when null).</summary>
+    public string? IconFile { get; init; }
+
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;

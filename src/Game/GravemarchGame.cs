@@ -100,6 +100,7 @@ public sealed class GravemarchGame : IGame
         typeof(FrozenZombie),
         typeof(GameController),
         typeof(GameRoomUIFader),
+        typeof(GameSounds),
         typeof(GetRawTranslatedText),
         typeof(GetTranslatedText),
         typeof(Globals),

@@ -77,7 +77,7 @@ internal sealed class AnimationContent
     {
         if (res.Contains('#')) return null;
         var file = res + ".json";
-        if (!File.Exists(full + ".json")) return null;
+        if (!store.Files.Exists(full + ".json")) return null;
         if (!loading.Add(res))
         {
             Log.Error($"{file}: the file refers back to itself through \"base\" or a clip.");
@@ -85,7 +85,7 @@ internal sealed class AnimationContent
         }
         try
         {
-            return Parse(store, file, File.ReadAllText(full + ".json"), out _);
+            return Parse(store, file, store.Files.ReadAllText(full + ".json"), out _);
         }
         finally
         {

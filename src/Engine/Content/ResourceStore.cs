@@ -24,6 +24,9 @@ public sealed class ResourceStore
 
     public string Root { get; }
 
+    /// <summary>How this run reads content files.</summary>
+    public ContentFiles Files => runtime.Options.ContentFiles ?? ContentFiles.Disk;
+
     /// <summary>Adds a loader for an asset kind: (full path without extension, resource path) → asset or null.</summary>
     public void RegisterLoader<T>(Func<string, string, T?> load) where T : Asset
         => loaders.Add((typeof(T), (full, res) => load(full, res)));
@@ -172,9 +175,9 @@ public sealed class ResourceStore
         var full = Path.Combine(Root, Normalize(path));
         foreach (var ext in extensions)
         {
-            if (File.Exists(full + ext)) return full + ext;
+            if (Files.Exists(full + ext)) return full + ext;
         }
-        return File.Exists(full) && extensions.Length == 0 ? full : null;
+        return extensions.Length == 0 && Files.Exists(full) ? full : null;
     }
 
     internal SceneObject? LoadTemplateDefinition(string path, List<ContentError> errors)
@@ -220,14 +223,14 @@ public sealed class ResourceStore
     {
         var file = path + ".json";
         var full = Path.Combine(Root, file);
-        if (!File.Exists(full))
+        if (!Files.Exists(full))
         {
             errors.Add(new ContentError(file, "", null, null, "file not found"));
             return null;
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(full), JsonFiles.Options);
+            using var doc = JsonDocument.Parse(Files.ReadAllText(full), JsonFiles.Options);
             return ContentLoader.BuildTree(this, file, doc.RootElement, errors);
         }
         catch (JsonException e)
@@ -248,7 +251,7 @@ public sealed class ResourceStore
         {
             foreach (var ext in new[] { ".txt", ".ini", ".json", "" })
             {
-                if (File.Exists(full + ext)) return new TextAsset(File.ReadAllText(full + ext));
+                if (Files.Exists(full + ext)) return new TextAsset(Files.ReadAllText(full + ext));
             }
             Log.Error($"Text resource '{path}' not found.");
             return null;
@@ -256,7 +259,7 @@ public sealed class ResourceStore
         if (typeof(DataAsset).IsAssignableFrom(type))
         {
             var file = path + ".json";
-            if (!File.Exists(full + ".json"))
+            if (!Files.Exists(full + ".json"))
             {
                 Log.Error($"{file}: file not found");
                 return null;
@@ -265,7 +268,7 @@ public sealed class ResourceStore
             DataAsset? asset = null;
             try
             {
-                using var doc = JsonDocument.Parse(File.ReadAllText(full + ".json"), JsonFiles.Options);
+                using var doc = JsonDocument.Parse(Files.ReadAllText(full + ".json"), JsonFiles.Options);
                 asset = ContentLoader.BuildData(this, file, doc.RootElement, errors);
             }
             catch (JsonException e)

@@ -5,6 +5,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly StreamWriter writer;
     private readonly FileStream stream;
+    private bool closed;
 
     public FileLogSink(string path)
     {
@@ -20,6 +21,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (writer)
         {
+            // A line from a thread that took the sink list just before the sink was removed comes too late.
+            if (closed) return;
             writer.Write(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff"));
             writer.Write(line.Level switch { LogLevel.Warning => " WARN  ", LogLevel.Error => " ERROR ", _ => " INFO  " });
             writer.WriteLine(line.Message);
@@ -31,6 +34,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (writer)
         {
+            if (closed) return;
+            closed = true;
             try
             {
                 writer.Dispose();

@@ -46,6 +46,9 @@ public sealed class RuntimeOptions
     /// <summary>Writes log lines to the product's log file in "logs" of the data directory.</summary>
     public bool LogToFile { get; init; } = true;
 
+    /// <summary>How content files are read; null reads the disk on every load.</summary>
+    public Content.ContentFiles? ContentFiles { get; init; }
+
     public static IGame? DefaultGame => Volatile.Read(ref defaultGame);
 
     /// <summary>The game of runs whose options name none. Set once; setting another game later is an error.</summary>

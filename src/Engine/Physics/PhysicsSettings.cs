@@ -72,8 +72,9 @@ internal sealed class PhysicsSettings
                             break;
                     }
                 }
-                catch (ContentException e)
+                catch (Exception e) when (e is ContentException or InvalidOperationException)
                 {
+                    // InvalidOperationException: text with a broken escape (a lone surrogate) cannot be read as a string.
                     found.Add(new ContentError(file, "", null, p.Name, e.Message + "; the default is kept"));
                 }
             }

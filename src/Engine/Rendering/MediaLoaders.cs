@@ -15,16 +15,17 @@ internal static class MediaLoaders
     public static void Register(ResourceStore store)
     {
         store.RegisterLoader<Sprite>((full, path) => LoadSprite(store, full, path));
-        store.RegisterLoader<Texture>((full, path) => LoadTexture(full, path));
-        store.RegisterLoader<Font>((full, path) => LoadFont(full, path));
-        store.RegisterLoader<AudioClip>((full, path) => LoadClip(full, path));
+        store.RegisterLoader<Texture>((full, path) => LoadTexture(store.Files, full, path));
+        store.RegisterLoader<Font>((full, path) => LoadFont(store.Files, full));
+        store.RegisterLoader<AudioClip>((full, path) => LoadClip(store.Files, full, path));
     }
 
-    private static Texture? LoadTexture(string full, string path)
+    private static Texture? LoadTexture(ContentFiles files, string full, string path)
     {
         var file = full + ".svg";
-        if (!File.Exists(file)) return null;
-        if (!SvgHeader.TryReadSize(file, out var w, out var h, out var problem))
+        if (!files.Exists(file)) return null;
+        var (ok, w, h, problem) = files.Fact(file, static f => (SvgHeader.TryReadSize(f, out var w, out var h, out var problem), w, h, problem));
+        if (!ok)
         {
             Log.Error($"{path}.svg: {problem}");
             return null;
@@ -40,12 +41,12 @@ internal static class MediaLoaders
         var ppu = 100f;
         var border = Vector4.Zero;
         var side = full + ".sprite.json";
-        if (File.Exists(side))
+        if (store.Files.Exists(side))
         {
             var errors = new List<ContentError>();
             try
             {
-                ReadSpriteSide(path + ".sprite.json", File.ReadAllText(side), store, ref pivot, ref ppu, ref border, errors);
+                ReadSpriteSide(path + ".sprite.json", store.Files.ReadAllText(side), store, ref pivot, ref ppu, ref border, errors);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -108,22 +109,23 @@ internal static class MediaLoaders
         }
     }
 
-    private static Font? LoadFont(string full, string path)
+    private static Font? LoadFont(ContentFiles files, string full)
     {
         foreach (var ext in new[] { ".ttf", ".otf" })
         {
-            if (File.Exists(full + ext)) return new Font(full + ext);
+            if (files.Exists(full + ext)) return new Font(full + ext);
         }
         return null;
     }
 
-    private static AudioClip? LoadClip(string full, string path)
+    private static AudioClip? LoadClip(ContentFiles files, string full, string path)
     {
         foreach (var ext in new[] { ".wav", ".ogg" })
         {
             var file = full + ext;
-            if (!File.Exists(file)) continue;
-            if (!AudioFileInfo.TryRead(file, out var length, out var rate, out var channels, out var problem))
+            if (!files.Exists(file)) continue;
+            var (ok, length, rate, channels, problem) = files.Fact(file, static f => (AudioFileInfo.TryRead(f, out var length, out var rate, out var channels, out var problem), length, rate, channels, problem));
+            if (!ok)
             {
                 Log.Error($"{path}{ext}: {problem}");
                 return null;

@@ -36,6 +36,9 @@ public sealed class UI_TitleScreen : MenuScreen
         settingsButton = MenuKit.Button(screen.Transform, "Settings", MenuKit.PURPLE, new Vector2(0, -370), new Vector2(640, 160), "SETTINGS", () => OpenSettings());
         quitButton = MenuKit.Button(screen.Transform, "Quit", MenuKit.PURPLE, new Vector2(0, -560), new Vector2(640, 160), "QUIT", () => AskQuit());
         foreach (var b in new[] { continueButton, levelsButton, settingsButton, quitButton }) AddItem(b);
+        // Kept to the bottom edge on every window shape; a player reporting a problem reads it from here.
+        var version = MenuKit.Rect(screen.Transform, "Version", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(1000, 50));
+        MenuKit.Label(version.Transform, "Text", MenuKit.LIGHT_FONT, 36, new Color(1f, 1f, 1f, 0.65f)).text = "v" + GameVersion.Text;
         if (UserPreferences.instance?.RecordProblem is { } problem)
         {
             // The saved progress is there but unreadable: the player must know this run is not kept.

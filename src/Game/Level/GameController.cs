@@ -103,6 +103,14 @@ public sealed class GameController : Component
     // A layout without a crowd can be neither won nor lost: wait on the closing screen, progress untouched.
     private IEnumerator LeaveIfNoZombie()
     {
+        var starts = SceneObject.FindObjectsOfType<StartPoint>().Length;
+        if (starts > 1)
+        {
+            // Stars count one start point's crowd, and crowds stacked on crowds stall the physics.
+            Log.Error($"[Level] The current level has {starts} start points instead of one; showing the closing screen instead.");
+            LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
+            yield break;
+        }
         yield return null;
         if (gameFinished || SceneObject.FindObjectsOfType<ZombieController>().Length > 0) yield break;
         Log.Error("[Level] The current level spawns no zombie, so it could never end; showing the closing screen instead.");
@@ -160,7 +168,16 @@ public sealed class GameController : Component
     // The first level's hint has said its piece once the level is decided: it must not stay under the panels.
     private void HideHint()
     {
-        if (hintController is { } hint && hint && hint.SceneObject.ActiveInHierarchy) hint.AppearDisappearHint(false);
+        if (hintController is not { } hint || !hint || !hint.SceneObject.ActiveInHierarchy) return;
+        hint.AppearDisappearHint(false);
+        StartRoutine(PutAwayHint(hint));
+    }
+
+    // The words fade first; then the card they sit on goes too.
+    private static IEnumerator PutAwayHint(HintController hint)
+    {
+        yield return Wait.Seconds(0.45f);
+        if (hint) hint.SceneObject.SetActive(false);
     }
 
     /// <summary>Stars for a win: the floor of three times the share of spawned zombies still alive.</summary>
@@ -227,6 +244,7 @@ public sealed class GameController : Component
         if (gameFinished) yield break;
         gameFinished = true;
         HideHint();
+        GameSounds.PlayLose();
         yield return Wait.Seconds(OUTCOME_DELAY);
         if (isWatching)
         {

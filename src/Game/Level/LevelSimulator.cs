@@ -32,6 +32,8 @@ public sealed class LevelSimulator : IDisposable
             ConfigDirectory = folder,
             Seed = seed,
             LogToFile = false,
+            // The runs of one simulator play the same content: its files are read once, each run builds its own objects.
+            ContentFiles = Engine.Content.ContentFiles.Remembering(),
         };
     }
 

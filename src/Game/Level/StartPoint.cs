@@ -14,7 +14,7 @@ public sealed class StartPoint : Component
     [NonSerialized] public List<SceneObject> zombieVisuals = new();
 
     public SceneObject? zombiePrefab;
-    [Bound(1, 100)] public int spawnZombiesNumber = 1;
+    [Bound(1, 20)] public int spawnZombiesNumber = 1;
     public bool startMoveRight = true;
 
     private bool listening;

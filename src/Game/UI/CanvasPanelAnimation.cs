@@ -61,6 +61,9 @@ public sealed class CanvasPanelAnimation : Component
 
     public void FadeOut() => Animate(0f, fadeOutEaseType, nameof(OnPanelHided));
 
+    /// <summary>Leaves the screen like <see cref="FadeOut"/> but stays in the scene (a panel making way for the next one).</summary>
+    public void StepAside() => Animate(0f, fadeOutEaseType, null);
+
     public void SetAnimationProgress(float progress)
     {
         animationProgress = progress;

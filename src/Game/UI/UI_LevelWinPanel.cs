@@ -56,6 +56,11 @@ public sealed class UI_LevelWinPanel : Component
     public static float SkinShare(int stars, int low, int high)
         => high == low ? 0f : Math.Clamp((float)(stars - low) / (high - low), 0f, 1f);
 
+    /// <summary>Seconds a landed star's glow takes to fade before the panel may make way.</summary>
+    public const float STARS_SETTLE = 0.9f;
+
+    [NonSerialized] private bool starsShown;
+
     public IEnumerator ShowStars(int starsGained)
     {
         yield return Wait.Seconds(0.2f);
@@ -65,6 +70,7 @@ public sealed class UI_LevelWinPanel : Component
             stars[i].ShowAnimation();
             yield return Wait.Seconds(0.15f);
         }
+        starsShown = true;
     }
 
     public IEnumerator PercentFillAnimation(float from, float to, SkinData toUnlock)
@@ -80,6 +86,14 @@ public sealed class UI_LevelWinPanel : Component
         ShowSkinShare(to);
         if (to >= 1f && unlockSkinPanelPrefab is not null)
         {
+            // One panel at a time: the stars land, the win panel leaves, and only then the offer comes in.
+            yield return Wait.Until(() => starsShown);
+            yield return Wait.Seconds(STARS_SETTLE);
+            if (panelAnimation is not null)
+            {
+                panelAnimation.StepAside();
+                yield return Wait.Until(() => !panelAnimation.Visible);
+            }
             var offer = Instantiate(unlockSkinPanelPrefab);
             offer.Initialize(toUnlock);
         }

@@ -18,7 +18,11 @@ public sealed class UI_WinStar : Component
         SetAlpha(shineStarImage, 0f);
     }
 
-    public void ShowAnimation() => StartRoutine(PlayAnimation());
+    public void ShowAnimation()
+    {
+        Services.GameSounds.PlayStar();
+        StartRoutine(PlayAnimation());
+    }
 
     public IEnumerator PlayAnimation()
     {

@@ -5,7 +5,13 @@ namespace Gravemarch.Engine.Tests.Animation;
 /// <summary>A state behaviour that notes entries and exits, and sets an integer parameter on entry.</summary>
 public sealed class EnterRecorder : StateBehaviour
 {
-    public static readonly List<string> log = new();
+    private sealed class Recorded
+    {
+        public readonly List<string> Lines = new();
+    }
+
+    // Kept by the run, so tests running side by side never write into each other's list.
+    public static List<string> log => Runtime.Current.Service<Recorded>().Lines;
 
     public string label = "";
     public string valueID = "";

@@ -11,6 +11,20 @@ public sealed class PhysicsContentTests : IDisposable
 
     public void Dispose() => fx.Dispose();
 
+    [Theory]
+    [InlineData("""{ "ignoredCollisions": [["Zombie", "\uDDDF"]] }""")]
+    [InlineData("""{ "gravity": [0, "\uD800"] }""")]
+    public void Physics_settings_with_broken_text_fall_back_to_defaults_with_a_located_error(string json)
+    {
+        fx.Write("Settings/Physics.json", json);
+        using var log = Log.Capture();
+
+        var settings = Gravemarch.Engine.Physics.PhysicsSettings.Load(fx.Root);
+
+        Assert.NotNull(settings);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Settings/Physics.json"));
+    }
+
     [Fact]
     public void Bodies_colliders_and_the_collision_matrix_load_from_content_and_each_copy_gets_its_own_body()
     {

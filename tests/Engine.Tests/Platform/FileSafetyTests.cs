@@ -61,19 +61,19 @@ public sealed class FileSafetyTests : IDisposable
     {
         if (!File.Exists("/dev/full")) return;
         var sink = new FileLogSink("/dev/full");
-        Log.AddSink(sink);
-        try
+        // On the test's own run: a process-wide sink would take the lines of every test running beside this one.
+        using (var host = new HeadlessHost(RuntimeOptions.ForDirectory(dir)))
         {
+            host.Runtime.AddLogSink(sink);
             Log.Error(new string('x', 10_000));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
+            host.Runtime.RemoveLogSink(sink);
         }
 
         var closing = Record.Exception(sink.Dispose);
 
         Assert.Null(closing);
+        // Another thread may still hold the list the sink was in when it closed: its line is dropped, not thrown.
+        Assert.Null(Record.Exception(() => sink.Write(new LogLine(LogLevel.Error, "late"))));
     }
 
     [Fact]

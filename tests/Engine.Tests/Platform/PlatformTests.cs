@@ -71,7 +71,9 @@ public sealed class PlatformTests
     {
         float[] Draw(int seed)
         {
-            using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, LogToFile = false, DataDirectory = Path.GetTempPath(), ConfigDirectory = Path.Combine(Path.GetTempPath(), "gm-none") });
+            // A folder nobody else uses and the run never creates: no settings to read, nothing written.
+            var none = Path.Combine(Path.GetTempPath(), "gm-none-" + Guid.NewGuid().ToString("N"));
+            using var host = new HeadlessHost(new RuntimeOptions { Seed = seed, LogToFile = false, DataDirectory = none, ConfigDirectory = none });
             return [Rng.Range(0f, 10f), Rng.Range(0, 100), Rng.Value];
         }
         Assert.Equal(Draw(42), Draw(42));

@@ -2,10 +2,16 @@ using Gravemarch.Engine;
 
 namespace Gravemarch.Engine.Tests.Scenes;
 
-/// <summary>Records every hook it receives into a shared journal, tagged with its label.</summary>
+/// <summary>Records every hook it receives into its run's journal, tagged with its label.</summary>
 public sealed class HookRecorder : Component, IUpdatable, IFixedUpdatable, ILateUpdatable
 {
-    public static readonly List<string> Journal = new();
+    private sealed class Recorded
+    {
+        public readonly List<string> Lines = new();
+    }
+
+    // Kept by the run, so tests running side by side never write into each other's journal.
+    public static List<string> Journal => Runtime.Current.Service<Recorded>().Lines;
 
     public string label = "";
 

@@ -70,7 +70,7 @@ public sealed class ContentCheckTests : IDisposable
         { "animation", ["Animations/Broken.json: clip 'Walk': \"loop\" must be true or false"] },
         { "solution", ["Levels/World1/Level01.solution.json: a replay needs a \"holds\" list of [down, up] pairs"] },
         { "text", ["Prefabs/Level/Text.json: Text > GetTranslatedText.sectionName: no text 'NO_SUCH_TEXT' in the language files"] },
-        { "bounds", ["Prefabs/Level/Bounds.json: Bounds > StartPoint.spawnZombiesNumber: must be between 1 and 100"] },
+        { "bounds", ["Prefabs/Level/Bounds.json: Bounds > StartPoint.spawnZombiesNumber: must be between 1 and 20"] },
     };
 
     [Theory]

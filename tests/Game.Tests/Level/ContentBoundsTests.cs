@@ -28,8 +28,8 @@ public sealed class ContentBoundsTests : IDisposable
     public static TheoryData<string, string> OutOfBounds => new()
     {
         // one component in a scene, the error it must give
-        { """{ "type": "StartPoint", "spawnZombiesNumber": 100000 }""", "StartPoint.spawnZombiesNumber: must be between 1 and 100" },
-        { """{ "type": "StartPoint", "spawnZombiesNumber": 0 }""", "StartPoint.spawnZombiesNumber: must be between 1 and 100" },
+        { """{ "type": "StartPoint", "spawnZombiesNumber": 100000 }""", "StartPoint.spawnZombiesNumber: must be between 1 and 20" },
+        { """{ "type": "StartPoint", "spawnZombiesNumber": 0 }""", "StartPoint.spawnZombiesNumber: must be between 1 and 20" },
         { """{ "type": "CirclePathCreator", "resolution": 2147483647 }""", "CirclePathCreator.resolution: must be between" },
         { """{ "type": "ParticleSystem", "emission": { "rateOverTime": { "min": 5, "max": 50000 } } }""", "rateOverTime: must be between 0 and 10000" },
         { """{ "type": "ParticleSystem", "emission": { "rateOverTime": { "min": 1e308, "max": 1e308 } } }""", "must be between -1000000 and 1000000" },
@@ -38,6 +38,7 @@ public sealed class ContentBoundsTests : IDisposable
         { """{ "type": "PolygonCollider2D", "points": [[0, 0], [5000, 0], [0, 1]] }""", "points: must be between -1000 and 1000" },
         { """{ "type": "BoxCollider2D", "sharedMaterial": { "friction": -1.6 } }""", "friction: must be between 0 and 10" },
         { """{ "type": "CircleCollider2D", "sharedMaterial": { "bounciness": 1.5 } }""", "bounciness: must be between 0 and 1" },
+        { """{ "type": "GetTranslatedText", "sectionName": null }""", "sectionName: needs a text id, not null" },
         // Not a number, but found the same way: a range the particles read every frame cannot be left out.
         { """{ "type": "ParticleSystem", "main": { "startSize": null } }""", "startSize: must be an object" },
     };
@@ -108,6 +109,31 @@ public sealed class ContentBoundsTests : IDisposable
 
         Assert.Null(failure);
         Assert.Contains(log.Messages, m => m.Contains("Spawner") && m.Contains("not a zombie"));
+    }
+
+    [Fact]
+    public void A_level_with_two_start_points_leaves_for_the_closing_screen()
+    {
+        using var game = new GameFixture();
+        LoadingCanvasController.Output = TextWriter.Null;
+        game.StartUp().Save();
+        var worlds = new AllWorldsData();
+        worlds.worldDatas.Add(new WorldData { WorldId = 1, levels = ["Prefabs/Level/StartPoint"] });
+        SceneManager.Register("TwoStarts", _ =>
+        {
+            EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/Level/StartPoint")!, new System.Numerics.Vector2(3, 0));
+            var room = new SceneObject("GameController");
+            room.SetActive(false);
+            room.AddComponent<GameController>().worldsData = worlds;
+            room.SetActive(true);
+        });
+        using var log = Log.Capture();
+
+        game.Host.LoadScene("TwoStarts");
+
+        Assert.True(game.Host.RunUntil(() => SceneManager.GetActiveScene().Name == "NewLevelsSoon", 3f));
+        Assert.Contains(log.Messages, m => m.Contains("2 start points"));
+        Assert.Equal(0, game.Saved().currentLevel);
     }
 
     [Fact]

@@ -8,7 +8,6 @@ using Gravemarch.Level;
 namespace Gravemarch.Game.Tests.Level;
 
 /// <summary>The command line's level replays: one line of JSON, exit codes, and what is saved.</summary>
-[Collection(nameof(LevelRunner))]
 public sealed class LevelRunnerTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -17,7 +16,9 @@ public sealed class LevelRunnerTests : IDisposable
 
     private static string Solution(int level) => Path.Combine(ContentRoot.Find(), "Levels", "World1", $"Level0{level}.solution.json");
 
-    private (int Code, string Output, string Errors) Run(params string[] args)
+    private (int Code, string Output, string Errors) Run(params string[] args) => RunIn(null, args);
+
+    private (int Code, string Output, string Errors) RunIn(string? scratchRoot, params string[] args)
     {
         var options = CommandLine.Parse(["--data-dir", folder.Path, .. args], out var problem);
         Assert.True(options is not null, problem);
@@ -25,7 +26,7 @@ public sealed class LevelRunnerTests : IDisposable
         var runtime = new RuntimeOptions { ContentRoot = ContentRoot.Find(), DataDirectory = data, ConfigDirectory = config, Seed = 1 };
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = LevelRunner.Run(options, runtime, output, errors);
+        var code = LevelRunner.Run(options, runtime, output, errors, scratchRoot: scratchRoot);
         return (code, output.ToString(), errors.ToString());
     }
 
@@ -106,15 +107,20 @@ public sealed class LevelRunnerTests : IDisposable
     [Fact]
     public void A_killed_level_run_leaves_no_copy_of_the_data_folder_behind_after_the_next_run()
     {
-        var dead = Path.Combine(Path.GetTempPath(), $"{LevelRunner.SCRATCH_PREFIX}{DeadProcessId()}-{Guid.NewGuid():N}");
+        // A scratch folder of this test's own: level runs of other tests beside it leave their copies elsewhere.
+        var scratchRoot = Directory.CreateDirectory(folder.File("scratch")).FullName;
+        var dead = Path.Combine(scratchRoot, $"{LevelRunner.SCRATCH_PREFIX}{DeadProcessId()}-{Guid.NewGuid():N}");
+        var living = Path.Combine(scratchRoot, $"{LevelRunner.SCRATCH_PREFIX}{Environment.ProcessId}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dead);
+        Directory.CreateDirectory(living);
         File.WriteAllText(Path.Combine(dead, "userPreferences.dat"), "record");
 
-        var (code, _, _) = Run("--headless", "--level", "1-1", "--replay", Solution(1));
+        var (code, _, _) = RunIn(scratchRoot, "--headless", "--level", "1-1", "--replay", Solution(1));
 
         Assert.Equal(0, code);
         Assert.False(Directory.Exists(dead));
-        Assert.Empty(Directory.GetDirectories(Path.GetTempPath(), $"{LevelRunner.SCRATCH_PREFIX}{Environment.ProcessId}-*"));
+        // The run's own copy is gone; the copy of a run still going (this process) is left alone.
+        Assert.Equal([living], Directory.GetDirectories(scratchRoot));
     }
 
     private static int DeadProcessId()

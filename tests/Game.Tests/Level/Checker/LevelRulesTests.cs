@@ -15,7 +15,6 @@ public sealed class LevelRulesTests(ITestOutputHelper log)
     /// </summary>
     private static readonly (string Level, LevelRule Rule)[] AwaitingRework =
     [
-        ("2-3", LevelRule.NoFreeWin),
     ];
 
     [Fact]

@@ -9,8 +9,6 @@ using Gravemarch.Level.Checker;
 namespace Gravemarch.Game.Tests.Level.Checker;
 
 /// <summary>The in-process runner gives what the command line gives, run after run.</summary>
-// With the command line's own tests: those count the scratch folders level runs leave in the temporary folder.
-[Collection(nameof(LevelRunner))]
 public sealed class LevelSimulatorTests
 {
     public static TheoryData<string> ShippedLevels()
