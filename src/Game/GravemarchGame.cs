@@ -144,6 +144,7 @@ public sealed class GravemarchGame : IGame
         typeof(ScrollRawImage),
         typeof(SetLocalizedPrice),
         typeof(SetLocalizedPriceOrLoadText),
+        typeof(ShowWhenGameComplete),
         typeof(SkinData),
         typeof(SkinsManager),
         typeof(SmallPanelBehavior),

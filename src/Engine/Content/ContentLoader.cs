@@ -47,7 +47,16 @@ internal sealed class ContentLoader
     {
         foreach (var c in obj.components)
         {
-            if (c is ILoadChecked checkedComponent) checkedComponent.CheckLoaded((field, message) => Add(path, c.GetType().Name, field, message));
+            if (c is not ILoadChecked checkedComponent) continue;
+            try
+            {
+                checkedComponent.CheckLoaded((field, message) => Add(path, c.GetType().Name, field, message));
+            }
+            catch (Exception e) when (e is NullReferenceException or ArgumentException or InvalidOperationException or FormatException)
+            {
+                // A check that trips over odd data is itself a finding about that data, never a failed load.
+                Add(path, c.GetType().Name, null, "cannot be checked: " + e.Message);
+            }
         }
         foreach (var child in obj.Transform.Children) CheckLoaded(child.SceneObject, Join(path, child.SceneObject.Name));
     }

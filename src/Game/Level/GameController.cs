@@ -168,7 +168,16 @@ public sealed class GameController : Component
     // The first level's hint has said its piece once the level is decided: it must not stay under the panels.
     private void HideHint()
     {
-        if (hintController is { } hint && hint && hint.SceneObject.ActiveInHierarchy) hint.AppearDisappearHint(false);
+        if (hintController is not { } hint || !hint || !hint.SceneObject.ActiveInHierarchy) return;
+        hint.AppearDisappearHint(false);
+        StartRoutine(PutAwayHint(hint));
+    }
+
+    // The words fade first; then the card they sit on goes too.
+    private static IEnumerator PutAwayHint(HintController hint)
+    {
+        yield return Wait.Seconds(0.45f);
+        if (hint) hint.SceneObject.SetActive(false);
     }
 
     /// <summary>Stars for a win: the floor of three times the share of spawned zombies still alive.</summary>

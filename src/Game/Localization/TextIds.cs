@@ -11,8 +11,13 @@ internal static class TextIds
         public IniFile? File;
     }
 
-    public static void Check(string id, string field, Action<string, string> report)
+    public static void Check(string? id, string field, Action<string, string> report)
     {
+        if (id is null)
+        {
+            report(field, "needs a text id, not null");
+            return;
+        }
         if (id.Length == 0) return;
         var known = Runtime.Current.Service<Known>();
         if (known.File is null)

@@ -36,7 +36,11 @@ public sealed class NPCEntity : Component, IUpdatable, ICollisionHandler2D
         if (enemyType != EnemyType.Boss) OnCollision?.Invoke();
     }
 
-    /// <summary>Outside the visible play area it is hurt every frame.</summary>
+    /// <summary>
+    /// Outside the visible play area it is hurt every frame. In portrait the bounds are a generous s across and
+    /// s / a up; a wide window shows s high and s × a across, and the bounds grow to that, so a boss standing in
+    /// plain view of a wide window is not hurt.
+    /// </summary>
     public void Update()
     {
         if (camera is null) camera = Camera.main;
@@ -44,7 +48,7 @@ public sealed class NPCEntity : Component, IUpdatable, ICollisionHandler2D
         var s = camera.orthographicSize;
         var a = camera.aspect;
         var p = Transform.Position;
-        if (MathF.Abs(p.X) > s || MathF.Abs(p.Y) > s / a) OnCollision?.Invoke();
+        if (MathF.Abs(p.X) > MathF.Max(s, s * a) || MathF.Abs(p.Y) > MathF.Max(s / a, s)) OnCollision?.Invoke();
     }
 
     public void OnCollisionEnter2D(Collision2D collision)

@@ -162,18 +162,17 @@ public sealed class ZombieCharacter : Component, IFixedUpdatable, ITriggerHandle
         animatorOverrideController = new AnimatorOverrideController(machine);
         Animator.runtimeAnimatorController = animatorOverrideController;
         if (runningAnimationClips.Length > 0) Animator.SetFloat(RUNNING_OFFSET, Rng.Range(0f, 1f));
-        if (idleAnimationClips.Length > 0)
+        // A list entry left empty in content is skipped rather than played.
+        if (idleAnimationClips.Length > 0 && idleAnimationClips[Rng.Range(0, idleAnimationClips.Length)] is { } clip)
         {
-            var clip = idleAnimationClips[Rng.Range(0, idleAnimationClips.Length)];
             animatorOverrideController[currentIdleClipName] = clip;
             currentIdleClipName = clip.Name;
             Animator.SetFloat(IDLE_OFFSET, Rng.Range(0f, 1f));
         }
-        if (finishAnimationClips.Length > 0)
+        if (finishAnimationClips.Length > 0 && finishAnimationClips[Rng.Range(0, finishAnimationClips.Length)] is { } finish)
         {
-            var clip = finishAnimationClips[Rng.Range(0, finishAnimationClips.Length)];
-            animatorOverrideController[currentFinishClipName] = clip;
-            currentFinishClipName = clip.Name;
+            animatorOverrideController[currentFinishClipName] = finish;
+            currentFinishClipName = finish.Name;
         }
         RandomizeHappyIdleAnimation();
     }
@@ -182,6 +181,7 @@ public sealed class ZombieCharacter : Component, IFixedUpdatable, ITriggerHandle
     {
         if (happyIdleAnimationClips.Length == 0 || animatorOverrideController is null) return;
         var clip = happyIdleAnimationClips[Rng.Range(0, happyIdleAnimationClips.Length)];
+        if (clip is null) return;
         animatorOverrideController[currentHappyIdleClipName] = clip;
         currentHappyIdleClipName = clip.Name;
     }

@@ -8,8 +8,9 @@ using Gravemarch.UI;
 namespace Gravemarch.Game.Tests.Bosses;
 
 /// <summary>
-/// From a new record through world 1 and world 2 in one run, each level played with its recorded solution,
-/// each boss list showing the bosses beaten so far, and the record then pointing where the catalogue says.
+/// From a new record through every world in one run, each level played with its recorded solution, each boss
+/// list showing the bosses beaten so far, and after the last boss a finished game: every level counted, three
+/// stars for every level but the boss levels (which pay none), and the closing screen.
 /// </summary>
 public sealed class CampaignTests : IDisposable
 {
@@ -20,11 +21,11 @@ public sealed class CampaignTests : IDisposable
     public void Dispose() => game.Dispose();
 
     [Fact]
-    public void The_first_two_worlds_in_turn_then_the_next_world_or_the_closing_screen()
+    public void Every_world_in_turn_then_the_game_is_complete()
     {
         var catalogue = Resources.Load<AllWorldsData>(AllWorldsData.PATH)!;
-        Assert.True(catalogue.WorldsCount >= 2, "the catalogue should hold world 2");
-        for (var w = 1; w <= 2; w++)
+        Assert.True(catalogue.WorldsCount >= 3, "the catalogue should hold the three worlds");
+        for (var w = 1; w <= catalogue.WorldsCount; w++)
         {
             var world = catalogue.GetWorldById(w)!;
             for (var i = 0; i < world.levels.Count; i++)
@@ -61,5 +62,15 @@ public sealed class CampaignTests : IDisposable
                 Assert.True(game.Host.RunUntil(() => SceneManager.GetActiveScene().Name == expected, 5f), expected);
             }
         }
+
+        var levels = Enumerable.Range(1, catalogue.WorldsCount).Sum(w => catalogue.GetWorldById(w)!.levels.Count);
+        var saved = game.Saved();
+        Assert.True(saved.allLevelsCompleted);
+        Assert.Equal(levels, saved.currentAbsoluteLevel);
+        Assert.Equal(3 * (levels - catalogue.WorldsCount), saved.starsCount);
+        // The closing screen says the game is complete and keeps its ways back to the levels and the title.
+        Assert.True(SceneObject.Find("Complete")?.ActiveInHierarchy, "the closing screen should say the game is complete");
+        Assert.NotNull(SceneObject.FindObjectOfType<Gravemarch.Front.UI_EndScreen>()?.levelsButton);
+        // Three worlds of ten levels: 30 levels and 81 stars, 27 levels paying three each.
     }
 }

@@ -131,6 +131,30 @@ public sealed class WarBossBehaviourTests : IDisposable
     }
 
     [Fact]
+    public void A_reaction_shortens_the_reload_from_the_next_shot_and_a_bad_time_is_refused()
+    {
+        // One point 3 units below the muzzle: 0.3 s of reticle travel before each shot.
+        var boss = Boss(new Vector2(0f, -2f));
+        var shotAt = new List<float>();
+        world.Steps(1);
+        boss.aimingController!.OnAimFinished.AddListener(_ => shotAt.Add(Time.time));
+        world.Run(1.4f);
+        Assert.Single(shotAt);
+
+        boss.SetReloadTime(0.5f);
+        boss.SetReloadTime(-1f);
+        boss.SetReloadTime(float.NaN);
+        world.Run(2f + 0.3f + 0.5f + 0.3f + 0.1f);
+
+        // The reload already running when it changed keeps its 2 s; the one after is 0.5 s.
+        Assert.Equal(3, shotAt.Count);
+        Assert.InRange(shotAt[1] - shotAt[0], 2.25f, 2.4f);
+        Assert.InRange(shotAt[2] - shotAt[1], 0.75f, 0.9f);
+        Assert.Equal(0.5f, boss.reloadTime);
+        Assert.Contains("is not possible", world.Problems);
+    }
+
+    [Fact]
     public void The_shipped_boss_shells_its_first_point_and_has_its_health()
     {
         var template = Resources.Load<SceneObject>("Prefabs/Bosses/WarBoss");

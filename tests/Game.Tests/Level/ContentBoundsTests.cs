@@ -38,6 +38,7 @@ public sealed class ContentBoundsTests : IDisposable
         { """{ "type": "PolygonCollider2D", "points": [[0, 0], [5000, 0], [0, 1]] }""", "points: must be between -1000 and 1000" },
         { """{ "type": "BoxCollider2D", "sharedMaterial": { "friction": -1.6 } }""", "friction: must be between 0 and 10" },
         { """{ "type": "CircleCollider2D", "sharedMaterial": { "bounciness": 1.5 } }""", "bounciness: must be between 0 and 1" },
+        { """{ "type": "GetTranslatedText", "sectionName": null }""", "sectionName: needs a text id, not null" },
         // Not a number, but found the same way: a range the particles read every frame cannot be left out.
         { """{ "type": "ParticleSystem", "main": { "startSize": null } }""", "startSize: must be an object" },
     };

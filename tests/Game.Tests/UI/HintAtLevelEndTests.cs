@@ -35,5 +35,6 @@ public sealed class HintAtLevelEndTests : IDisposable
         Assert.True(game.Host.RunUntil(() => controller.gameFinished, 10f));
         game.Host.RunFor(0.6f);
         Assert.True(hint.HintText.color.a < 0.01f, $"hint alpha {hint.HintText.color.a}");
+        Assert.False(hint.SceneObject.ActiveInHierarchy);
     }
 }

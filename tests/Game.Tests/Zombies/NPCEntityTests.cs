@@ -42,6 +42,21 @@ public sealed class NPCEntityTests : IDisposable
         Assert.Equal(hurt ? 3 : 0, hurts);
     }
 
+    // A wide window (1280x720) shows 10 up and 17.8 across: a boss on a ledge at y 7 stays whole.
+    [Theory]
+    [InlineData(0f, 7f, false)]
+    [InlineData(17f, 0f, false)]
+    [InlineData(0f, 10.5f, true)]
+    [InlineData(18.5f, 0f, true)]
+    public void In_a_wide_window_the_bounds_are_what_it_shows(float x, float y, bool hurt)
+    {
+        host.Runtime.ScreenWidth = 1280;
+        host.Runtime.ScreenHeight = 720;
+        Entity(new Vector2(x, y));
+        host.Step(3);
+        Assert.Equal(hurt ? 3 : 0, hurts);
+    }
+
     [Theory]
     [InlineData(3.9f, "Default", 0)]
     [InlineData(4.1f, "Default", 1)]

@@ -26,6 +26,26 @@ public sealed class ZombieCharacterTests : IDisposable
     }
 
     [Fact]
+    public void Empty_entries_in_the_animation_lists_are_skipped_not_played()
+    {
+        var z = world.Spawn(0, 0);
+        world.Steps(2);
+        foreach (var name in new[] { "idleAnimationClips", "finishAnimationClips", "happyIdleAnimationClips" })
+        {
+            typeof(ZombieCharacter).GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+                .SetValue(z, new Engine.Animation.AnimationClip?[] { null });
+        }
+
+        var failure = Record.Exception(() =>
+        {
+            z.SetRandomZombieAnimations();
+            z.RandomizeHappyIdleAnimation();
+        });
+
+        Assert.Null(failure);
+    }
+
+    [Fact]
     public void The_collider_keeps_the_size_its_template_gives_it()
     {
         var template = Resources.Load<SceneObject>("Prefabs/Zombies/Zombie")!;

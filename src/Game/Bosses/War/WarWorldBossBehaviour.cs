@@ -57,6 +57,17 @@ public sealed class WarWorldBossBehaviour : Component
 
     public void SetTarget(Vector3 position) => target = position;
 
+    /// <summary>For the level's reactions to lost health: a hurt machine reloads faster. Takes effect from the next shot.</summary>
+    public void SetReloadTime(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f)
+        {
+            Log.Error($"{SceneObject.Name}: a reload time of {seconds} s is not possible; it stays {reloadTime} s.");
+            return;
+        }
+        reloadTime = seconds;
+    }
+
     public void Shoot()
     {
         if (bulletPrefab is null)
