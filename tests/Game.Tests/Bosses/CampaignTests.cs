@@ -71,6 +71,7 @@ public sealed class CampaignTests : IDisposable
         // The closing screen says the game is complete and keeps its ways back to the levels and the title.
         Assert.True(SceneObject.Find("Complete")?.ActiveInHierarchy, "the closing screen should say the game is complete");
         Assert.NotNull(SceneObject.FindObjectOfType<Gravemarch.Front.UI_EndScreen>()?.levelsButton);
-        // Three worlds of ten levels: 30 levels and 81 stars, 27 levels paying three each.
+        // The shipped game: three worlds of ten levels, 30 levels and 81 stars (27 levels paying three each).
+        Assert.Equal((30, 81), (saved.currentAbsoluteLevel, saved.starsCount));
     }
 }
