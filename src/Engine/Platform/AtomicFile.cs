@@ -71,6 +71,30 @@ public static partial class AtomicFile
     public static void WriteAllText(string path, string text)
         => WriteAllBytes(path, new System.Text.UTF8Encoding(false).GetBytes(text));
 
+    /// <summary>
+    /// Moves a damaged file out of the way as <c>PATH.damaged-YYYYMMDD-HHMMSS</c> (with "-2", "-3"… when taken),
+    /// so a fresh file can be written while the player's old one is kept. Returns the copy's path, or null and
+    /// the reason when it could not be moved.
+    /// </summary>
+    public static string? MoveAside(string path, DateTime now, out string? problem)
+    {
+        const string suffix = ".damaged-";
+        var stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var copy = path + suffix + stamp;
+        for (var n = 2; File.Exists(copy); n++) copy = path + suffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(path, copy);
+            problem = null;
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
     /// <summary>The temporary file a write of <paramref name="path"/> by this process goes through.</summary>
     public static string TempNameFor(string path)
     {

@@ -111,21 +111,7 @@ public sealed class LevelRecordsFile
         return n is JsonValue j && j.TryGetValue(out v);
     }
 
-    private string? MoveAside()
-    {
-        var stamp = now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var copy = FilePath + DAMAGED_SUFFIX + stamp;
-        for (var n = 2; File.Exists(copy); n++) copy = FilePath + DAMAGED_SUFFIX + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(FilePath, copy);
-            return copy;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    private string? MoveAside() => AtomicFile.MoveAside(FilePath, now(), out _);
 }
 
 /// <summary>The player's per-level bests for the run, read once from the data folder.</summary>

@@ -104,19 +104,8 @@ public sealed class PlayerSaveFile
 
     private string? MoveAside(ref string problem)
     {
-        var stamp = _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var copy = FilePath + DAMAGED_SUFFIX + stamp;
-        for (var n = 2; File.Exists(copy); n++)
-            copy = FilePath + DAMAGED_SUFFIX + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(FilePath, copy);
-            return copy;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem += "; it could not be moved aside either: " + e.Message;
-            return null;
-        }
+        var copy = AtomicFile.MoveAside(FilePath, _now(), out var failure);
+        if (copy is null) problem += "; it could not be moved aside either: " + failure;
+        return copy;
     }
 }

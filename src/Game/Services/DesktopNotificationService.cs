@@ -175,21 +175,7 @@ public sealed class DesktopNotificationService : INotificationService
         && data.Channels.TrueForAll(c => c is not null && !string.IsNullOrEmpty(c.Id))
         && data.Notifications.TrueForAll(n => n is not null && n.Channel is not null && n.Title is not null && n.Text is not null);
 
-    private string? MoveAside(string path)
-    {
-        var stamp = now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var copy = path + DAMAGED_SUFFIX + stamp;
-        for (var n = 2; File.Exists(copy); n++) copy = path + DAMAGED_SUFFIX + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(path, copy);
-            return copy;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    private string? MoveAside(string path) => AtomicFile.MoveAside(path, now(), out _);
 
     private sealed class FileData
     {
