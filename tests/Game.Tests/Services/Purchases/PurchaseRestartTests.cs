@@ -28,7 +28,6 @@ public sealed class PurchaseRestartTests : IDisposable
     {
         var host = new HeadlessHost(RuntimeOptions.ForDirectory(dir));
         LoadingCanvasController.Output = TextWriter.Null;
-        AdsController.BackendFactory = () => QuillmoorTandemixManager.instance!;
         host.LoadScene("Loading");
         Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().Name == PlaySession.TITLE_SCENE, 3f));
         Assert.NotNull(IAPController.instance);
