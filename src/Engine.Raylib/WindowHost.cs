@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Gravemarch.Engine.Audio;
 using Gravemarch.Engine.Rendering;
@@ -94,6 +95,7 @@ public sealed class WindowHost : IDisposable
     public int Run()
     {
         var fixedStep = options.ScreenshotFile is not null;
+        var stats = options.FrameStats ? new FrameTimes() : null;
         var frame = 0;
         Display.targetFrameRate = options.TargetFps;
         var pacing = options.TargetFps;
@@ -117,13 +119,32 @@ public sealed class WindowHost : IDisposable
             frame++;
             var last = options.Frames is { } n && frame >= n;
             BeginDrawing();
+            var began = Stopwatch.GetTimestamp();
             runtime.Frame(dt, draw: true);
+            if (stats is not null)
+            {
+                // The frame's last batch goes out here, so its submission counts; the buffer swap and the wait do not.
+                Rlgl.DrawRenderBatchActive();
+                Report(stats.Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds));
+            }
             var result = 0;
             if (last && options.ScreenshotFile is not null) result = Capture(options.ScreenshotFile) ? 0 : 1;
             EndDrawing();
-            if (last) return result;
+            if (last)
+            {
+                Report(stats?.Summary());
+                return result;
+            }
         }
+        Report(stats?.Summary());
         return 0;
+    }
+
+    private static void Report(string? line)
+    {
+        if (line is null) return;
+        Log.Info(line);
+        Console.WriteLine(line);
     }
 
     public void Dispose()
