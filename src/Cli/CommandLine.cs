@@ -29,8 +29,9 @@ public sealed class CommandLine
           --window WIDTHxHEIGHT  open the window at this size (default 540x960)
           --fullscreen           open the window fullscreen (F11 toggles)
           --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
-          --frame-stats          in the window, print the frames' CPU time (update + draw submission): p50, p99 and
-                                 worst of every 300 frames, and of the whole run (its first 60 frames left out) at exit
+          --frame-stats          in the window, print the frames' CPU time (update + draw calls): p50, p99 and worst
+                                 of every 300 frames, and of the whole run (its first 60 frames left out) at exit; the
+                                 sending of each frame's last batch is timed apart ("Last batch out")
           --reset-progress       remove the player record and exit (asks first unless --headless)
           --check [PATH]         load every content file under content/ (or PATH), print each problem with its
                                  file, object, component and field; exit 1 if there are any, 0 if none

@@ -95,7 +95,8 @@ public sealed class WindowHost : IDisposable
     public int Run()
     {
         var fixedStep = options.ScreenshotFile is not null;
-        var stats = options.FrameStats ? new FrameTimes() : null;
+        var stats = options.FrameStats ? new FrameTimes("Frame CPU (update + draw)") : null;
+        var lastBatch = options.FrameStats ? new FrameTimes("Last batch out") : null;
         var frame = 0;
         Display.targetFrameRate = options.TargetFps;
         var pacing = options.TargetFps;
@@ -123,9 +124,13 @@ public sealed class WindowHost : IDisposable
             runtime.Frame(dt, draw: true);
             if (stats is not null)
             {
-                // The frame's last batch goes out here, so its submission counts; the buffer swap and the wait do not.
+                var frameMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+                // The last batch would go out in EndDrawing; timed apart, as with a software GL it mostly waits for
+                // the previous frame's pixels.
+                var flushed = Stopwatch.GetTimestamp();
                 Rlgl.DrawRenderBatchActive();
-                Report(stats.Add(Stopwatch.GetElapsedTime(began).TotalMilliseconds));
+                Report(stats.Add(frameMs));
+                Report(lastBatch!.Add(Stopwatch.GetElapsedTime(flushed).TotalMilliseconds));
             }
             var result = 0;
             if (last && options.ScreenshotFile is not null) result = Capture(options.ScreenshotFile) ? 0 : 1;
@@ -133,10 +138,12 @@ public sealed class WindowHost : IDisposable
             if (last)
             {
                 Report(stats?.Summary());
+                Report(lastBatch?.Summary());
                 return result;
             }
         }
         Report(stats?.Summary());
+        Report(lastBatch?.Summary());
         return 0;
     }
 

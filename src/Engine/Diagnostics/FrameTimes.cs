@@ -3,10 +3,10 @@ using System.Globalization;
 namespace Gravemarch.Engine;
 
 /// <summary>
-/// CPU milliseconds of frames, kept to report their median, 99th percentile and worst: the whole run (after its
-/// first <see cref="StartupFrames"/>, which load and rasterise) and the last stretch of <see cref="StretchFrames"/>.
+/// Milliseconds of frames, kept to report their median, 99th percentile and worst: the whole run (after its
+/// first <see cref="StartupFrames"/>, which load and rasterise) and each stretch of <see cref="StretchFrames"/>.
 /// </summary>
-public sealed class FrameTimes
+public sealed class FrameTimes(string what)
 {
     public const int StartupFrames = 60;
     public const int StretchFrames = 300;
@@ -51,6 +51,6 @@ public sealed class FrameTimes
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
-    private static string Line(string what, ReadOnlySpan<float> sorted) => string.Create(CultureInfo.InvariantCulture,
-        $"Frame CPU (update + draw), {what}: p50 {Percentile(sorted, 50):0.00} ms, p99 {Percentile(sorted, 99):0.00} ms, max {sorted[^1]:0.00} ms");
+    private string Line(string frames, ReadOnlySpan<float> sorted) => string.Create(CultureInfo.InvariantCulture,
+        $"{what}, {frames}: p50 {Percentile(sorted, 50):0.00} ms, p99 {Percentile(sorted, 99):0.00} ms, max {sorted[^1]:0.00} ms");
 }

@@ -8,7 +8,7 @@ public class FrameTimesTests
     [Fact]
     public void Every_stretch_and_the_whole_run_report_median_p99_and_worst_without_the_start_up_frames()
     {
-        var times = new FrameTimes();
+        var times = new FrameTimes("Frame CPU (update + draw)");
         string? first = null;
         // Start-up: 60 slow frames, then 1..300 ms and one 1000 ms spike in the second stretch.
         for (var i = 0; i < FrameTimes.StartupFrames; i++) Assert.Null(times.Add(500));
@@ -21,5 +21,5 @@ public class FrameTimesTests
     }
 
     [Fact]
-    public void A_run_that_ends_during_start_up_has_no_summary() => Assert.Null(new FrameTimes().Summary());
+    public void A_run_that_ends_during_start_up_has_no_summary() => Assert.Null(new FrameTimes("Frame CPU (update + draw)").Summary());
 }
