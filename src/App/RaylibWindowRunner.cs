@@ -16,9 +16,11 @@ public sealed class RaylibWindowRunner : IWindowRunner
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
             IconFile = Path.Combine(runtimeOptions.ContentRoot, "Art", "UI", "Icon.svg"),
-            PlacementFixed = options.WindowSizeGiven || options.Fullscreen || options.Screenshot is not null || options.Frames is not null,
-            Frames = options.Frames ?? (options.Screenshot is not null ? GameLauncher.DefaultScreenshotFrames : null),
+            PlacementFixed = options.WindowSizeGiven || options.Fullscreen || options.Screenshot is not null || options.Frames is not null
+                || options.ExitAfterFirstFrame,
+            Frames = options.ExitAfterFirstFrame ? 1 : options.Frames ?? (options.Screenshot is not null ? GameLauncher.DefaultScreenshotFrames : null),
             ScreenshotFile = options.Screenshot,
+            FirstFrameShown = options.ExitAfterFirstFrame ? PrintFirstFrameTime : null,
         });
         if (window is null)
         {
@@ -28,5 +30,13 @@ public sealed class RaylibWindowRunner : IWindowRunner
         started?.Invoke();
         SceneManager.LoadScene(options.Scene ?? GameLauncher.FirstScene);
         return window.Run();
+    }
+
+    // Wall-clock time, so a script can subtract the moment it started the process.
+    private static void PrintFirstFrameTime()
+    {
+        var micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+        Console.Out.WriteLine("first frame shown: " + micros.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.Flush();
     }
 }

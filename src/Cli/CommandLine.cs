@@ -29,6 +29,8 @@ public sealed class CommandLine
           --window WIDTHxHEIGHT  open the window at this size (default 540x960)
           --fullscreen           open the window fullscreen (F11 toggles)
           --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
+          --exit-after-first-frame  open the window, show one frame, print "first frame shown: N" (N: microseconds
+                                 since the Unix epoch) and exit; for timing the start-up
           --reset-progress       remove the player record and exit (asks first unless --headless)
           --check [PATH]         load every content file under content/ (or PATH), print each problem with its
                                  file, object, component and field; exit 1 if there are any, 0 if none
@@ -64,6 +66,8 @@ public sealed class CommandLine
     public bool WindowSizeGiven { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    public bool ExitAfterFirstFrame { get; private set; }
 
     public bool ResetProgress { get; private set; }
 
@@ -184,6 +188,9 @@ public sealed class CommandLine
                 case "--fullscreen":
                     o.Fullscreen = true;
                     break;
+                case "--exit-after-first-frame":
+                    o.ExitAfterFirstFrame = true;
+                    break;
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) return Fail("--screenshot needs a file name", out error);
@@ -193,6 +200,10 @@ public sealed class CommandLine
             }
         }
         if (o.MaxSeconds is not null && o.Replay is null) return Fail("--max-seconds goes with --replay", out error);
+        if (o.ExitAfterFirstFrame && (o.Headless || o.Screenshot is not null || o.Frames is not null))
+        {
+            return Fail("--exit-after-first-frame needs the window and goes without --frames and --screenshot", out error);
+        }
         if (o.Jobs is not null && o.Solve is null) return Fail("--jobs goes with --solve", out error);
         if (o.Solve is not null && (o.Runs is not null || o.Replay is not null || o.Level is not null))
         {

@@ -121,6 +121,7 @@ public sealed class WindowHost : IDisposable
             var result = 0;
             if (last && options.ScreenshotFile is not null) result = Capture(options.ScreenshotFile) ? 0 : 1;
             EndDrawing();
+            if (frame == 1) options.FirstFrameShown?.Invoke();
             if (last) return result;
         }
         return 0;
