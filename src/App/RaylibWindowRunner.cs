@@ -7,9 +7,14 @@ namespace Gravemarch.App;
 /// <summary>Runs the game in the raylib window.</summary>
 public sealed class RaylibWindowRunner : IWindowRunner
 {
-    public int Run(CommandLine options, RuntimeOptions runtimeOptions, Action? started)
+    public int Run(CommandLine options, RuntimeOptions runtimeOptions, Func<string?>? prepare, Action? started)
     {
         using var runtime = new Runtime(runtimeOptions) { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight };
+        if (prepare?.Invoke() is { } problem)
+        {
+            Console.Error.WriteLine("gravemarch: " + problem);
+            return 2;
+        }
         using var window = WindowHost.Open(runtime, new WindowOptions
         {
             Width = options.WindowWidth,

@@ -62,7 +62,7 @@ public static class GameLauncher
                 errors.WriteLine("gravemarch: this build has no window; run with --headless.");
                 return 1;
             }
-            return window.Run(options, runtimeOptions, null);
+            return window.Run(options, runtimeOptions, null, null);
         }
         finally
         {
