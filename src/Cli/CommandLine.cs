@@ -28,6 +28,7 @@ public sealed class CommandLine
                                  - for standard input) in this one process, printing one line of JSON each
           --window WIDTHxHEIGHT  open the window at this size (default 540x960)
           --fullscreen           open the window fullscreen (F11 toggles)
+          --no-ads               show no advertisements in this run (the settings can turn them off for good)
           --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
           --exit-after-first-frame  open the window, show one frame, print "first frame shown: N" (N: microseconds
                                  since the Unix epoch) and exit; for timing the start-up
@@ -61,6 +62,8 @@ public sealed class CommandLine
     public int WindowHeight { get; private set; } = 960;
 
     public bool Fullscreen { get; private set; }
+
+    public bool NoAds { get; private set; }
 
     /// <summary>Whether --window chose the size (a kept window placement is then left alone).</summary>
     public bool WindowSizeGiven { get; private set; }
@@ -190,6 +193,10 @@ public sealed class CommandLine
                     break;
                 case "--exit-after-first-frame":
                     o.ExitAfterFirstFrame = true;
+                    break;
+                case "--no-ads":
+                    if (inline is not null) return Fail("--no-ads takes no value", out error);
+                    o.NoAds = true;
                     break;
                 case "--screenshot":
                     o.Screenshot = Value();

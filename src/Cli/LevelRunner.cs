@@ -52,6 +52,7 @@ public static class LevelRunner
                 return window.Run(options, runtimeOptions, () => level is { } id ? CheckLevel(id) : null, () =>
                 {
                     LevelPosition.ChosenLevel = level;
+                    GameLauncher.ApplyRunSwitches(options);
                     var runtime = Runtime.Current;
                     if (replay is not null)
                     {
@@ -61,6 +62,7 @@ public static class LevelRunner
                 });
             }
             using var host = new HeadlessHost(runtimeOptions, 1f / 60f);
+            GameLauncher.ApplyRunSwitches(options);
             // The level is checked in the run that plays it: the tree built for the check is the one the game uses.
             if (level is { } check && CheckLevel(check) is { } bad)
             {

@@ -127,6 +127,7 @@ public sealed class GravemarchGame : IGame
         typeof(NPCEntity),
         typeof(NotificationAsset),
         typeof(NotificationManager),
+        typeof(PanelQueue),
         typeof(ParticleCollisionsListener),
         typeof(ParticleDetacher),
         typeof(PathWalker),

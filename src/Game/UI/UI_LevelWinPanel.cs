@@ -61,8 +61,15 @@ public sealed class UI_LevelWinPanel : Component
 
     [NonSerialized] private bool starsShown;
 
+    // A queued panel may wait its turn: its stars and bar play once it shows, not behind the panel before it.
+    private IEnumerator WaitForEntrance()
+    {
+        if (panelAnimation is not null) yield return Wait.Until(() => !panelAnimation || panelAnimation.EntranceStarted);
+    }
+
     public IEnumerator ShowStars(int starsGained)
     {
+        yield return WaitForEntrance();
         yield return Wait.Seconds(0.2f);
         var count = Math.Min(starsGained, stars.Length);
         for (var i = 0; i < count; i++)
@@ -75,6 +82,8 @@ public sealed class UI_LevelWinPanel : Component
 
     public IEnumerator PercentFillAnimation(float from, float to, SkinData toUnlock)
     {
+        ShowSkinShare(from);
+        yield return WaitForEntrance();
         var step = 1f / animationTime;
         var t = 0f;
         while (t <= 1f)
@@ -86,14 +95,9 @@ public sealed class UI_LevelWinPanel : Component
         ShowSkinShare(to);
         if (to >= 1f && unlockSkinPanelPrefab is not null)
         {
-            // One panel at a time: the stars land, the win panel leaves, and only then the offer comes in.
+            // The stars land first; the offer then goes over the win panel, which makes way (the panel queue).
             yield return Wait.Until(() => starsShown);
             yield return Wait.Seconds(STARS_SETTLE);
-            if (panelAnimation is not null)
-            {
-                panelAnimation.StepAside();
-                yield return Wait.Until(() => !panelAnimation.Visible);
-            }
             var offer = Instantiate(unlockSkinPanelPrefab);
             offer.Initialize(toUnlock);
         }

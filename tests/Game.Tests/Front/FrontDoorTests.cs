@@ -365,7 +365,7 @@ public sealed class SettingsTests : IDisposable
         {
             var panel = UI_SettingsPanel.Open();
             host.Step();
-            foreach (var row in new[] { "music", "vibrations", "fullscreen", "focusPause", "inputMode", "language" }) panel.Change(row, 1);
+            foreach (var row in new[] { "music", "vibrations", "fullscreen", "focusPause", "inputMode", "language", "ads" }) panel.Change(row, 1);
             panel.Change("musicLevel", -1);
             panel.Change("effectsLevel", -1);
             panel.Change("effectsLevel", -1);
@@ -378,6 +378,7 @@ public sealed class SettingsTests : IDisposable
             Assert.Equal((0.9f, 0.8f, false, true, false, InputMode.Toggle),
                 (GameSettings.MusicLevel, GameSettings.EffectsLevel, GameSettings.Vibrations, GameSettings.Fullscreen, GameSettings.PauseOnFocusLoss, GameSettings.InputMode));
             Assert.Equal(SystemLanguage.Polish, LanguageController.instance!.gameLanguage);
+            Assert.False(Gravemarch.Services.AdsSettings.Setting);
             var audio = AudioController.instance!;
             Assert.True(audio.IsMusicMuted);
             Assert.False(UserPreferences.instance!.playerData.music);

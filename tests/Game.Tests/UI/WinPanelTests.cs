@@ -60,12 +60,12 @@ public sealed class WinPanelTests : IDisposable
         Assert.False(panel.NextButton!.ActiveSelf);
         game.Host.RunFor(panel.animationTime + 0.2f);
         Assert.Equal("100%", panel.skinPercentText!.text);
-        // One panel at a time: the offer waits until the win panel has left the screen.
-        Assert.Null(SceneObject.FindObjectOfType<UI_UnlockSkinWithStarsPanel>());
+        // The offer comes once the stars have landed, and enters only when the win panel has left the screen.
         Assert.True(game.Host.RunUntil(() => SceneObject.FindObjectOfType<UI_UnlockSkinWithStarsPanel>() is not null, 3f));
-        Assert.False(panel.panelAnimation!.Visible);
         var offer = SceneObject.FindObjectOfType<UI_UnlockSkinWithStarsPanel>()!;
         Assert.Equal("Pirate", offer.ToUnlock!.SkinName);
+        Assert.True(game.Host.RunUntil(() => offer.panelAnimation!.EntranceStarted, 1f));
+        Assert.False(panel.panelAnimation!.Visible);
         Assert.Equal(0f, offer.noThanksButton!.Transform.LocalScale.X);
         game.Host.RunFor(3.2f);
         Assert.InRange(offer.noThanksButton.Transform.LocalScale.X, 0.01f, 1.2f);
