@@ -355,6 +355,10 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
             TandemixLog.Log("Interstitial Dismissed  " + placement);
             if (IsOwnPlacement(placement, INTERSTITIAL_AD_PLACEMENT)) tandemixManager.OnAdFinished(rewarded: false);
         }
+
+        // Nothing went on screen: the music and the banner are left as they were.
+        public void OnInterstitialFailed(string placement, int code, string message) =>
+            TandemixLog.Log("Interstitial Failed  " + placement + " " + code + " " + message);
     }
 
     public sealed class QuillmoorTandemixRewardedAdsListener : ITandemixRewardedListener
