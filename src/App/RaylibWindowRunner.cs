@@ -26,6 +26,7 @@ public sealed class RaylibWindowRunner : IWindowRunner
             Frames = options.ExitAfterFirstFrame ? 1 : options.Frames ?? (options.Screenshot is not null ? GameLauncher.DefaultScreenshotFrames : null),
             ScreenshotFile = options.Screenshot,
             FirstFrameShown = options.ExitAfterFirstFrame ? PrintFirstFrameTime : null,
+            FrameStats = options.FrameStats,
         });
         if (window is null)
         {
