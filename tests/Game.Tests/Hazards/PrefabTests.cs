@@ -68,9 +68,12 @@ public sealed class PrefabTests : IDisposable
         Assert.True(host.RunUntil(() => crusher.IsActive, 3f));
         host.Step(2);
         Assert.Equal(top - crusher.size, head.Position.Y, 2);
-        Assert.Equal(2, SceneObject.FindObjectsOfType<ParticleDetacher>().Length);
+        var dust = SceneObject.FindObjectsOfType<ParticleDetacher>().Select(d => d.GetComponent<ParticleSystem>()!).ToList();
+        Assert.Equal(2, dust.Count);
+        Assert.All(dust, d => Assert.True(d.particleCount > 0));
         host.RunFor(1.5f);
-        Assert.Empty(SceneObject.FindObjectsOfType<ParticleDetacher>());
+        // The crusher keeps its dust for the next landing; what it threw up has cleared.
+        Assert.All(dust, d => Assert.Equal(0, d.particleCount));
     }
 
     [Fact]
