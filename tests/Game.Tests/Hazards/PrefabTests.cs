@@ -39,8 +39,8 @@ public sealed class PrefabTests : IDisposable
         var live = EngineObject.Instantiate(template, new Vector2(0, 3));
         host.RunFor(1f);
         Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
-        // Dust lets itself go once it has played; everything else stays.
-        Assert.Equal(path.EndsWith("CrusherDust", StringComparison.Ordinal), live.IsDestroyed);
+        // Everything stays, dust too: the crusher plays its dust again at every landing.
+        Assert.False(live.IsDestroyed);
     }
 
     private T Spawn<T>(string path, Vector2 at) where T : Component
