@@ -119,6 +119,8 @@ public sealed class AdsController : Singleton<AdsController>
         }
         Invoke(nameof(ShowInterstitialPlacement), AD_DELAY);
         var panel = Instantiate(PreInterstitialAdPrefab);
+        // The "next" buttons load the next level at once: the notice must outlive that load to be seen.
+        DontDestroyOnLoad(panel);
         Destroy(panel, AD_DELAY + 0.15f);
         panel.GetComponent<UI.CanvasPanelAnimation>()?.FadeIn();
     }

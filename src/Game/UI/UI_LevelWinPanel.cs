@@ -39,6 +39,12 @@ public sealed class UI_LevelWinPanel : Component
 
         var total = UserPreferences.instance?.playerData.starsCount ?? 0;
         var before = total - (starsAdded ?? starsGained);
+        // A skin reached at an earlier win and not taken then is offered again, until it is taken.
+        if (SkinsManager.instance?.GetReachedStarsSkinNotOwned(before) is { } waiting)
+        {
+            OfferReachedSkin(1f, 1f, waiting);
+            return;
+        }
         var (previous, next) = SkinsManager.instance?.GetNextStarsUnlockedSkin(before) ?? (null, null);
         if (next is null)
         {
@@ -47,9 +53,18 @@ public sealed class UI_LevelWinPanel : Component
         }
         var low = previous?.starsToUnlock ?? 0;
         var high = next.starsToUnlock;
-        var from = SkinShare(before, low, high);
-        var to = SkinShare(total, low, high);
-        StartRoutine(PercentFillAnimation(from, to, next));
+        OfferReachedSkin(SkinShare(before, low, high), SkinShare(total, low, high), next);
+    }
+
+    private void OfferReachedSkin(float from, float to, SkinData skin)
+    {
+        // With advertisements turned off the offer could never be taken: the bar fills, the level goes on as usual.
+        if (to >= 1f && !AdsSettings.AdsOn)
+        {
+            ShowSkinShare(to);
+            return;
+        }
+        StartRoutine(PercentFillAnimation(from, to, skin));
         if (to >= 1f) NextButton?.SetActive(false);
     }
 

@@ -72,7 +72,8 @@ public sealed class FrontDoorTests : IDisposable
         int best, bool loseOne, int stars, int starsCount, int bestAfter)
     {
         WriteBest("1-1", best);
-        StartAtTitle(new PlayerData { currentLevel = 2, currentAbsoluteLevel = 2, starsCount = 10, money = 50 });
+        // The 10-star skin was taken when it was reached (else its offer would come again at this win).
+        StartAtTitle(new PlayerData { currentLevel = 2, currentAbsoluteLevel = 2, starsCount = 10, money = 50, unlockedSkins = ["Miner"] });
 
         SceneObject.FindObjectOfType<UI_TitleScreen>()!.OpenLevels();
         Assert.True(RunUntilScene(PlaySession.LEVEL_SELECT_SCENE));

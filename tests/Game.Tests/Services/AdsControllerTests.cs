@@ -129,6 +129,7 @@ public sealed class AdsControllerTests : IDisposable
         Assert.False(panel);
     }
 
+    // The notice lives beside the controller, so the next level's load does not take it away.
     private static SceneObject FindCopy(SceneObject template)
-        => SceneManager.GetActiveScene().RootObjects.First(o => o != template && o.Name.StartsWith(template.Name, StringComparison.Ordinal));
+        => AdsController.instance!.SceneObject.Scene!.RootObjects.First(o => o != template && o.Name.StartsWith(template.Name, StringComparison.Ordinal));
 }
