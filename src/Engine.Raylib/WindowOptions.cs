@@ -24,5 +24,14 @@ public sealed class WindowOptions
     /// <summary>Write the last frame to this PNG before stopping.</summary>
     public string? ScreenshotFile { get; init; }
 
+    /// <summary>Called once, right after the first frame was presented (start-up timing).</summary>
+    public Action? FirstFrameShown { get; init; }
+
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>
+    /// Measure each frame's CPU time (update and draw calls) and, apart, the sending of its last batch; print their
+    /// p50/p99 every 300 frames and at the end.
+    /// </summary>
+    public bool FrameStats { get; init; }
 }
