@@ -119,10 +119,12 @@ public sealed class AdvertisementFlowTests : IDisposable
         WinFirstLevel().OnNextButtonPressed();
         Assert.Equal(completedBefore + 1, game.Saved().completedGamesNumber);
 
-        Host.Step(3);
+        Host.RunFor(0.5f);
         // The notice stays over the next level until the advertisement comes.
-        Assert.Equal(shown, SceneObject.FindObjectsOfType<CanvasPanelAnimation>().Any(a => a.SceneObject.Name.StartsWith("PreInterstitialAd", StringComparison.Ordinal)));
-        Host.RunFor(AdsController.AD_DELAY);
+        var notice = SceneObject.FindObjectsOfType<CanvasPanelAnimation>().FirstOrDefault(a => a.SceneObject.Name.StartsWith("PreInterstitialAd", StringComparison.Ordinal));
+        Assert.Equal(shown, notice is not null);
+        if (notice is not null) Assert.Equal((1f, 1f), (notice.AnimationProgress, notice.GetComponent<CanvasGroup>()!.alpha));
+        Host.RunFor(AdsController.AD_DELAY - 0.5f);
         Assert.Equal(shown ? 1 : 0, opened);
         Assert.Equal(shown, Sdk.AdScreen is not null);
         Assert.Equal(shown, bridge.isAdPlaying);
