@@ -38,6 +38,8 @@ public sealed class CommandLineTests
     [InlineData("--no-ads=yes", "--no-ads takes no value")]
     [InlineData("--max-seconds|5", "--max-seconds goes with --replay")]
     [InlineData("--headless|--max-seconds|5|--scene|Gallery", "--max-seconds goes with --replay")]
+    [InlineData("--headless|--frame-stats", "--frame-stats measures the window's frames; it does not go with --headless, --solve, --runs, --check or --reset-progress")]
+    [InlineData("--frame-stats|--solve|1-2", "--frame-stats measures the window's frames; it does not go with --headless, --solve, --runs, --check or --reset-progress")]
     public void Bad_options_are_refused_with_a_message_naming_them(string args, string message)
     {
         Assert.Null(CommandLine.Parse(args.Split('|'), out var error));
