@@ -6,6 +6,7 @@ using Gravemarch.Progress;
 using Gravemarch.Services;
 using Gravemarch.Services.Publisher;
 using Gravemarch.Services.Purchases;
+using Gravemarch.UI.Store;
 
 namespace Gravemarch.Game.Tests.Services.Purchases;
 
@@ -41,10 +42,12 @@ public sealed class PurchaseRestartTests : IDisposable
     private static void Press(Component screen, string path) =>
         screen.SceneObject.Transform.Find(path)!.SceneObject.GetComponent<Button>()!.onClick.Invoke();
 
-    /// <summary>Buys a product as the player does: the buy button, then the SDK's confirmation.</summary>
+    /// <summary>Buys a product as the player does: the store panel's buy button, then the SDK's confirmation.</summary>
     private static void Buy(HeadlessHost host, string product)
     {
-        new SceneObject("Buy").AddComponent<BuyIap>().BuyIapRequest(product);
+        var store = UI_StorePanel.Open();
+        host.Step(2);
+        store.RowOf(product)!.Buy.onClick.Invoke();
         var sheet = Sdk.PaymentScreen;
         Assert.NotNull(sheet);
         host.Step(2);
