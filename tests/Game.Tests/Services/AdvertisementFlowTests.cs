@@ -135,4 +135,29 @@ public sealed class AdvertisementFlowTests : IDisposable
         Assert.False(bridge.isAdPlaying);
         Assert.Equal(QuillmoorTandemixManager.MUSIC_VOLUME_AFTER_AD, AudioController.instance.backgroundMusic.volume);
     }
+
+    [Fact]
+    public void Restarts_asked_for_are_counted_and_every_third_brings_an_interstitial_after_four_completed_levels()
+    {
+        var keys = new Gravemarch.Game.Tests.Front.Keys(Host.Pointer);
+        Host.Runtime.InputBackend = keys;
+        StartGame(new PlayerData { completedGamesNumber = 4, gameRestarts = 1 });
+        Host.RunFor(1f);
+
+        // R in play, then the pause panel's Restart: the second of them is the third restart.
+        keys.Press(Key.R);
+        Assert.True(Host.RunUntil(() => game.Saved().gameRestarts == 2, 2f));
+        Host.RunFor(AdsController.AD_DELAY + 0.5f);
+        Assert.Null(Sdk.AdScreen);
+
+        keys.Press(Key.Escape);
+        Host.Step(3);
+        var pause = SceneObject.FindObjectOfType<Gravemarch.Front.UI_PausePanel>()!;
+        Press(pause, "Content/RESTART");
+        Assert.True(Host.RunUntil(() => game.Saved().gameRestarts == 3, 2f));
+        Assert.True(Host.RunUntil(() => Sdk.AdScreen is not null, AdsController.AD_DELAY + 0.5f));
+        Assert.True(Host.RunUntil(() => Sdk.AdScreen is null, 6f));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.NotNull(Find<GameController>());
+    }
 }
