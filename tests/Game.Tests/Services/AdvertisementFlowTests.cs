@@ -160,4 +160,27 @@ public sealed class AdvertisementFlowTests : IDisposable
         Assert.Equal(1f, Time.timeScale);
         Assert.NotNull(Find<GameController>());
     }
+
+    [Fact]
+    public void The_advertisement_takes_the_keys_while_it_is_up_and_escape_closes_it_early()
+    {
+        var keys = new Gravemarch.Game.Tests.Front.Keys(Host.Pointer);
+        Host.Runtime.InputBackend = keys;
+        StartGame(new PlayerData { completedGamesNumber = 3 });
+        var closed = 0;
+        AdsController.OnInterstitialAdClosed += () => closed++;
+        WinFirstLevel().OnNextButtonPressed();
+        Assert.True(Host.RunUntil(() => Sdk.AdScreen is not null, AdsController.AD_DELAY + 0.5f));
+
+        // R and the pause key belong to the advertisement now; the level under it waits.
+        keys.Press(Key.R);
+        Host.Step(3);
+        Assert.Equal(0, game.Saved().gameRestarts);
+        keys.Press(Key.Escape);
+        Host.Step(3);
+        Assert.Null(Sdk.AdScreen);
+        Assert.Equal(1, closed);
+        Assert.False(Gravemarch.Front.PauseController.current!.IsPaused);
+        Assert.False(QuillmoorTandemixManager.instance!.isAdPlaying);
+    }
 }
