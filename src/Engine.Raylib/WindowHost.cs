@@ -43,16 +43,21 @@ public sealed class WindowHost : IDisposable
         var host = new WindowHost(runtime, options);
         // Raylib reports its own failures as errors; its warnings (glyph metrics and the like) are noise here.
         SetTraceLogLevel(TraceLogLevel.Error);
+        // The glyphs and the icon are drawn on worker threads while the window opens.
+        var cache = new RasterCache(RasterCache.DefaultFolder(runtime.Options.Product));
+        host.renderer = new RaylibRenderBackend(Path.Combine(runtime.Options.ContentRoot, "Fonts", "DejaVuSans.ttf"), cache);
+        var icon = options.IconFile is { } iconFile ? Task.Run(() => IconPixels(iconFile, cache)) : null;
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(Math.Max(options.Width, 90), Math.Max(options.Height, 160), options.Title.Length > 0 ? options.Title : runtime.Options.Product.Name);
         if (!IsWindowReady())
         {
+            icon?.Wait();
+            host.renderer.Dispose();
             Log.Error("The game window could not be opened (no usable display or graphics driver); run with --headless.");
             return null;
         }
         host.open = true;
-        var cache = new RasterCache(RasterCache.DefaultFolder(runtime.Options.Product));
-        if (options.IconFile is not null) SetIcon(options.IconFile, cache);
+        if (icon is not null) SetIcon(options.IconFile!, icon.Result, cache);
         SetWindowMinSize(90, 160);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.TargetFps);
@@ -64,7 +69,6 @@ public sealed class WindowHost : IDisposable
         Application.fullScreen = host.fullScreen;
         Application.windowPlacementFixed = options.PlacementFixed;
         Rlgl.DisableBackfaceCulling();
-        host.renderer = new RaylibRenderBackend(Path.Combine(runtime.Options.ContentRoot, "Fonts", "DejaVuSans.ttf"), cache);
         runtime.GetSystem<RenderSystem>().Backend = host.renderer;
         runtime.InputBackend = new RaylibInputBackend();
         host.audio = RaylibAudioBackend.TryOpen();
@@ -75,11 +79,19 @@ public sealed class WindowHost : IDisposable
 
     // The icon the window manager shows in the title bar, task bar and switcher. A missing or broken icon
     // leaves the default one: the game plays the same without it.
-    private static unsafe void SetIcon(string file, RasterCache cache)
+    private const int IconSize = 128;
+
+    private static (byte[]? Pixels, string? Problem) IconPixels(string file, RasterCache cache)
     {
-        const int size = 128;
-        string? problem = "the file is missing";
-        var pixels = File.Exists(file) ? cache.Get(file, size, size, out problem) : null;
+        if (!File.Exists(file)) return (null, "the file is missing");
+        var pixels = cache.Get(file, IconSize, IconSize, out var problem);
+        return (pixels, problem);
+    }
+
+    private static unsafe void SetIcon(string file, (byte[]? Pixels, string? Problem) icon, RasterCache cache)
+    {
+        const int size = IconSize;
+        var (pixels, problem) = icon;
         foreach (var note in cache.TakeNotes()) Log.Warning(note);
         if (pixels is null)
         {
