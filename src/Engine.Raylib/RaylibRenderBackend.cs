@@ -39,6 +39,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly RasterCache? cache;
     private readonly List<(EngineTexture Texture, NativeTexture Native)> pending = new();
     private bool deferring;
+    private bool dry;
 
     /// <param name="cache">Where rasters are kept between runs; null draws every picture at every start.</param>
     public RaylibRenderBackend(string? defaultFontFile, RasterCache? cache = null)
@@ -47,8 +48,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (defaultFontFile is not null && File.Exists(defaultFontFile)) defaultFont = new FontSet(defaultFontFile);
     }
 
-    /// <summary>From now until <see cref="LoadPending"/>, art that needs rasterising is noted and left out.</summary>
-    public void BeginFrame() => deferring = true;
+    /// <summary>
+    /// From now until <see cref="LoadPending"/>, art that needs rasterising is noted and left out. A dry frame
+    /// only notes: it draws nothing at all (the first frame, whose art is all new, is drawn once, after).
+    /// </summary>
+    public void BeginFrame(bool dry = false)
+    {
+        deferring = true;
+        this.dry = dry;
+    }
 
     /// <summary>
     /// Rasterises the art noted since <see cref="BeginFrame"/> in parallel (reading the cache first) and uploads
@@ -57,7 +65,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public bool LoadPending()
     {
         deferring = false;
-        if (pending.Count == 0) return false;
+        var wasDry = dry;
+        dry = false;
+        if (pending.Count == 0) return wasDry;
         var jobs = new (EngineTexture Texture, NativeTexture Native, int Width, int Height, float Scale, byte[]? Pixels, string? Problem)[pending.Count];
         for (var i = 0; i < jobs.Length; i++)
         {
@@ -85,11 +95,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Place(j.Texture, j.Native, j.Pixels, j.Width, j.Height, j.Scale);
         }
         // The frame drawn so far goes out now, so the clear of the drawing again erases it.
-        Rlgl.DrawRenderBatchActive();
+        if (!wasDry) Rlgl.DrawRenderBatchActive();
         return true;
     }
 
-    public void Clear(EngineColor color) => ClearBackground(ToRl(color));
+    public void Clear(EngineColor color)
+    {
+        if (!dry) ClearBackground(ToRl(color));
+    }
 
     public void DrawTexture(EngineTexture texture, EngineRect source, EngineRect destination, Vector2 origin, float rotation, EngineColor tint)
     {
@@ -100,6 +113,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Minified(n, MathF.Min(MathF.Abs(destination.width / (source.width * s)), MathF.Abs(destination.height / (source.height * s))));
         }
+        if (dry) return;
         DrawQuad(n.Texture, new Rectangle(source.x * s, source.y * s, source.width * s, source.height * s),
             new Rectangle(destination.x, destination.y, destination.width, destination.height), origin, rotation, ToRl(tint));
     }
@@ -115,6 +129,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (!n.Mipmapped) Minified(n, TriangleScale(vertices, n));
             id = n.Texture.Id;
         }
+        if (dry) return;
         if (clip is { } c)
         {
             DrawTrianglesClipped(id, vertices, c);
@@ -244,6 +259,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawText(EngineFont? font, TextRun text, Vector2 position, float size, EngineColor color)
     {
+        if (dry) return;
         var set = Fonts(font);
         if (set is null) return;
         var f = set.For(size);

@@ -136,7 +136,7 @@ public sealed class WindowHost : IDisposable
             BeginDrawing();
             var began = Stopwatch.GetTimestamp();
             // New art is rasterised side by side once the draw has named it all; then the frame is drawn whole.
-            renderer!.BeginFrame();
+            renderer!.BeginFrame(dry: frame == 1);
             runtime.Frame(dt, draw: true);
             if (renderer.LoadPending()) runtime.Redraw();
             if (stats is not null)
