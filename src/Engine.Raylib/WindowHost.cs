@@ -30,8 +30,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Whether a window can be opened here (a display answers).</summary>
     public static bool HasDisplay() => DisplayProbe.CanOpen(out _);
 
-    /// <summary>Opens the window for a run; null (with the reason logged) when there is no display.</summary>
-    public static WindowHost? Open(Runtime runtime, WindowOptions options)
+    /// <summary>
+    /// Opens the window for a run; null (with the reason logged) when there is no display. <paramref name="whileOpening"/>
+    /// runs on a worker thread, in the run, while the window and its GL context are made (building the first scene):
+    /// the run then has its sound but no drawing or input yet, and its screen has the size asked for.
+    /// </summary>
+    public static WindowHost? Open(Runtime runtime, WindowOptions options, Action? whileOpening = null)
     {
         // The probe's connection stays open until the window has its own (see DisplayProbe).
         using var display = DisplayProbe.Hold(out var problem);
@@ -47,8 +51,15 @@ public sealed class WindowHost : IDisposable
         var cache = new RasterCache(RasterCache.DefaultFolder(runtime.Options.Product));
         host.renderer = new RaylibRenderBackend(Path.Combine(runtime.Options.ContentRoot, "Fonts", "DejaVuSans.ttf"), cache);
         var icon = options.IconFile is { } iconFile ? Task.Run(() => IconPixels(iconFile, cache)) : null;
+        // What the game may read or change while its scene is built: set before it starts, never after.
+        Application.fullScreen = options.Fullscreen;
+        Application.windowPlacementFixed = options.PlacementFixed;
+        host.audio = RaylibAudioBackend.TryOpen();
+        if (host.audio is not null) runtime.GetSystem<AudioSystem>().Backend = host.audio;
+        var building = whileOpening is null ? null : Task.Run(whileOpening);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(Math.Max(options.Width, 90), Math.Max(options.Height, 160), options.Title.Length > 0 ? options.Title : runtime.Options.Product.Name);
+        building?.GetAwaiter().GetResult();
         if (!IsWindowReady())
         {
             icon?.Wait();
@@ -66,13 +77,9 @@ public sealed class WindowHost : IDisposable
             ToggleBorderlessWindowed();
             host.fullScreen = true;
         }
-        Application.fullScreen = host.fullScreen;
-        Application.windowPlacementFixed = options.PlacementFixed;
         Rlgl.DisableBackfaceCulling();
         runtime.GetSystem<RenderSystem>().Backend = host.renderer;
         runtime.InputBackend = new RaylibInputBackend();
-        host.audio = RaylibAudioBackend.TryOpen();
-        if (host.audio is not null) runtime.GetSystem<AudioSystem>().Backend = host.audio;
         host.UpdateScreenSize();
         return host;
     }
