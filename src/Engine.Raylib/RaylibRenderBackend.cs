@@ -620,6 +620,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         private static Prepared? Prepare(byte[] data, int size)
         {
+            try
+            {
+                return PrepareGlyphs(data, size);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                return null;
+            }
+        }
+
+        private static Prepared? PrepareGlyphs(byte[] data, int size)
+        {
             var codepoints = Codepoints;
             GlyphInfo* glyphs;
             fixed (byte* d = data)
