@@ -396,7 +396,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static float RasterScale(EngineTexture t)
     {
-        var s = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(t.RequiredScale, 1f / 8f)) - 0.01f));
+        // Drawn by something that never says its scale: at its design size, as everything used to be.
+        var required = t.RequiredScale > 0f ? t.RequiredScale : 1f;
+        var s = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(required, 1f / 8f)) - 0.01f));
         var maxSide = Math.Max(t.width, t.height);
         while (maxSide * s > MaxTextureSide && s > 1f / 64f) s /= 2f;
         return s;
