@@ -15,8 +15,10 @@ namespace Gravemarch.Engine.Raylib;
 
 /// <summary>
 /// Draws the engine's frames with raylib. SVG textures are rasterised at the scale the screen asks for (in
-/// powers of two, with mipmaps) and kept; fonts are rasterised at a few sizes; texts arrive as cached UTF-8, so
-/// steady frames convert no strings.
+/// powers of two) and kept, with mipmaps only once they are seen drawn smaller than their raster; fonts are
+/// rasterised at a few sizes; texts arrive as cached UTF-8, so steady frames convert no strings. Between
+/// <see cref="BeginFrame"/> and <see cref="LoadPending"/> new art is collected instead of drawn, then
+/// rasterised side by side (or read from the raster cache) so the window can draw the frame again, whole.
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
@@ -34,20 +36,84 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Stack<EngineRect> clips = new();
     private EngineRect? clip;
     private readonly FontSet? defaultFont;
-    private int[]? codepoints;
+    private readonly RasterCache? cache;
+    private readonly List<(EngineTexture Texture, NativeTexture Native)> pending = new();
+    private bool deferring;
+    private bool dry;
 
-    public RaylibRenderBackend(string? defaultFontFile)
+    /// <param name="cache">Where rasters are kept between runs; null draws every picture at every start.</param>
+    public RaylibRenderBackend(string? defaultFontFile, RasterCache? cache = null)
     {
+        this.cache = cache;
         if (defaultFontFile is not null && File.Exists(defaultFontFile)) defaultFont = new FontSet(defaultFontFile);
     }
 
-    public void Clear(EngineColor color) => ClearBackground(ToRl(color));
+    /// <summary>
+    /// From now until <see cref="LoadPending"/>, art that needs rasterising is noted and left out. A dry frame
+    /// only notes: it draws nothing at all (the first frame, whose art is all new, is drawn once, after).
+    /// </summary>
+    public void BeginFrame(bool dry = false)
+    {
+        deferring = true;
+        this.dry = dry;
+    }
+
+    /// <summary>
+    /// Rasterises the art noted since <see cref="BeginFrame"/> in parallel (reading the cache first) and uploads
+    /// it. True when there was any: what was drawn so far lacks it, so the caller draws the frame again.
+    /// </summary>
+    public bool LoadPending()
+    {
+        deferring = false;
+        var wasDry = dry;
+        dry = false;
+        if (pending.Count == 0) return wasDry;
+        var jobs = new (EngineTexture Texture, NativeTexture Native, int Width, int Height, float Scale, byte[]? Pixels, string? Problem)[pending.Count];
+        for (var i = 0; i < jobs.Length; i++)
+        {
+            var (t, n) = pending[i];
+            var scale = RasterScale(t);
+            jobs[i] = (t, n, Math.Max(1, (int)MathF.Round(t.width * scale)), Math.Max(1, (int)MathF.Round(t.height * scale)), scale, null, null);
+        }
+        pending.Clear();
+        Parallel.For(0, jobs.Length, i =>
+        {
+            ref var j = ref jobs[i];
+            j.Pixels = Rasterize(j.Texture.SourceFile!, j.Width, j.Height, out j.Problem);
+        });
+        LogCacheNotes();
+        foreach (var j in jobs)
+        {
+            j.Native.Pending = false;
+            if (j.Pixels is null)
+            {
+                Log.Error($"{j.Texture.Path}: the art could not be drawn ({j.Problem}); it is left out.");
+                j.Native.Failed = true;
+                continue;
+            }
+            j.Native.RequestedFor = j.Texture.RequiredScale;
+            Place(j.Texture, j.Native, j.Pixels, j.Width, j.Height, j.Scale);
+        }
+        // The frame drawn so far goes out now, so the clear of the drawing again erases it.
+        if (!wasDry) Rlgl.DrawRenderBatchActive();
+        return true;
+    }
+
+    public void Clear(EngineColor color)
+    {
+        if (!dry) ClearBackground(ToRl(color));
+    }
 
     public void DrawTexture(EngineTexture texture, EngineRect source, EngineRect destination, Vector2 origin, float rotation, EngineColor tint)
     {
         var n = Native(texture);
         if (n is null) return;
         var s = n.Scale;
+        if (!n.Mipmapped && source.width != 0f && source.height != 0f)
+        {
+            Minified(n, MathF.Min(MathF.Abs(destination.width / (source.width * s)), MathF.Abs(destination.height / (source.height * s))));
+        }
+        if (dry) return;
         DrawQuad(n.Texture, new Rectangle(source.x * s, source.y * s, source.width * s, source.height * s),
             new Rectangle(destination.x, destination.y, destination.width, destination.height), origin, rotation, ToRl(tint));
     }
@@ -60,8 +126,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             var n = Native(texture);
             if (n is null) return;
+            if (!n.Mipmapped) Minified(n, TriangleScale(vertices, n));
             id = n.Texture.Id;
         }
+        if (dry) return;
         if (clip is { } c)
         {
             DrawTrianglesClipped(id, vertices, c);
@@ -191,9 +259,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawText(EngineFont? font, TextRun text, Vector2 position, float size, EngineColor color)
     {
+        if (dry) return;
         var set = Fonts(font);
         if (set is null) return;
-        var f = set.For(size, Codepoints());
+        var f = set.For(size);
         fixed (byte* p = text.Utf8)
         {
             if (clip is null) DrawTextEx(f, (sbyte*)p, position, size, 0f, ToRl(color));
@@ -237,7 +306,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var set = Fonts(font);
         if (set is null || text.Length == 0) return 0f;
-        var f = set.For(48f, Codepoints());
+        var f = set.For(48f);
         var count = Encoding.UTF8.GetByteCount(text) + 1;
         var buffer = count <= 1024 ? stackalloc byte[count] : new byte[count];
         Encoding.UTF8.GetBytes(text, buffer);
@@ -302,6 +371,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var wanted = texture.Pixels is not null ? 1f : RasterScale(texture);
             if (!n.Loaded || (texture.SourceFile is not null && wanted > n.Scale * 1.001f) || texture.Pixels is not null && n.Version != texture.Version)
             {
+                if (deferring && texture.Pixels is null)
+                {
+                    // Asked again after LoadPending has it, since the scale it was noted at is out of date.
+                    n.RequestedFor = -1f;
+                    if (!n.Pending)
+                    {
+                        n.Pending = true;
+                        pending.Add((texture, n));
+                    }
+                    return n.Loaded ? n : null;
+                }
                 Upload(texture, n, wanted);
                 if (n.Failed) return null;
             }
@@ -322,7 +402,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return s;
     }
 
-    private static void Upload(EngineTexture texture, NativeTexture n, float scale)
+    private void Upload(EngineTexture texture, NativeTexture n, float scale)
     {
         var w = Math.Max(1, (int)MathF.Round(texture.width * scale));
         var h = Math.Max(1, (int)MathF.Round(texture.height * scale));
@@ -333,7 +413,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         else
         {
-            pixels = SvgRasterizer.Rasterize(texture.SourceFile!, w, h, out var problem);
+            pixels = Rasterize(texture.SourceFile!, w, h, out var problem);
+            LogCacheNotes();
             if (pixels is null)
             {
                 Log.Error($"{texture.Path}: the art could not be drawn ({problem}); it is left out.");
@@ -341,19 +422,68 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 return;
             }
         }
+        Place(texture, n, pixels, w, h, scale);
+    }
+
+    private byte[]? Rasterize(string file, int width, int height, out string? problem)
+        => cache is not null ? cache.Get(file, width, height, out problem) : SvgRasterizer.Rasterize(file, width, height, out problem);
+
+    private void LogCacheNotes()
+    {
+        if (cache is null) return;
+        foreach (var note in cache.TakeNotes()) Log.Warning(note);
+    }
+
+    private static void Place(EngineTexture texture, NativeTexture n, byte[] pixels, int w, int h, float scale)
+    {
         if (n.Loaded) UnloadTexture(n.Texture);
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             n.Texture = LoadTextureFromImage(image);
         }
-        GenTextureMipmaps(ref n.Texture);
-        SetTextureFilter(n.Texture, TextureFilter.Trilinear);
+        // A texture once seen drawn small keeps its mipmaps when it is rasterised again at a bigger scale.
+        if (n.Mipmapped) GenTextureMipmaps(ref n.Texture);
+        SetTextureFilter(n.Texture, n.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(n.Texture, texture.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         n.Repeat = texture.repeat;
         n.Loaded = true;
         n.Scale = scale;
         n.Version = texture.Version;
+    }
+
+    // Below three quarters of its raster's pixels a picture starts to shimmer without mipmaps; above, it needs none.
+    private const float MinifiedBelow = 0.75f;
+
+    private static void Minified(NativeTexture n, float screenPerTexel)
+    {
+        if (!(screenPerTexel < MinifiedBelow) || !n.Loaded) return;
+        n.Mipmapped = true;
+        GenTextureMipmaps(ref n.Texture);
+        SetTextureFilter(n.Texture, TextureFilter.Trilinear);
+    }
+
+    // Screen pixels per texel of a mesh, from the extents of its positions and texture coordinates.
+    private static float TriangleScale(ReadOnlySpan<MeshVertex> vertices, NativeTexture n)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float minU = float.MaxValue, minV = float.MaxValue, maxU = float.MinValue, maxV = float.MinValue;
+        foreach (ref readonly var v in vertices)
+        {
+            minX = MathF.Min(minX, v.position.X);
+            maxX = MathF.Max(maxX, v.position.X);
+            minY = MathF.Min(minY, v.position.Y);
+            maxY = MathF.Max(maxY, v.position.Y);
+            minU = MathF.Min(minU, v.uv.X);
+            maxU = MathF.Max(maxU, v.uv.X);
+            minV = MathF.Min(minV, v.uv.Y);
+            maxV = MathF.Max(maxV, v.uv.Y);
+        }
+        var texelsX = (maxU - minU) * n.Texture.Width;
+        var texelsY = (maxV - minV) * n.Texture.Height;
+        var x = texelsX > 1f ? (maxX - minX) / texelsX : float.PositiveInfinity;
+        var y = texelsY > 1f ? (maxY - minY) / texelsY : float.PositiveInfinity;
+        return MathF.Min(x, y);
     }
 
     private FontSet? Fonts(EngineFont? font)
@@ -367,16 +497,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     // Latin with its extensions (Polish and the other game languages), Greek and Cyrillic, and a few symbols.
-    private int[] Codepoints()
+    private static readonly int[] Codepoints = MakeCodepoints();
+
+    private static int[] MakeCodepoints()
     {
-        if (codepoints is not null) return codepoints;
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 592; c++) list.Add(c);
         for (var c = 880; c < 1024; c++) list.Add(c);
         for (var c = 1024; c < 1120; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2605, 0x2713]);
-        return codepoints = list.ToArray();
+        return list.ToArray();
     }
 
     private static RlColor ToRl(EngineColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
@@ -392,31 +523,82 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public bool Loaded;
         public bool Failed;
         public bool Repeat;
+        public bool Pending;
+        public bool Mipmapped;
     }
 
-    /// <summary>One font file at a few raster sizes; text picks the nearest size at or above it.</summary>
-    private sealed class FontSet(string file) : IDisposable
+    /// <summary>
+    /// One font file at a few raster sizes; text picks the nearest size at or above it. The glyphs of every size
+    /// are rasterised on worker threads from the moment the set is made (raylib's CPU half of loading a font);
+    /// the first text of a size waits for its atlas and uploads it. Mipmaps come once a size is drawn small.
+    /// </summary>
+    private sealed class FontSet : IDisposable
     {
+        // raylib's own padding around each glyph of a TrueType atlas.
+        private const int GlyphPadding = 4;
+
+        private readonly string file;
         private readonly RlFont?[] bySize = new RlFont?[FontSizes.Length];
+        private readonly bool[] mipmapped = new bool[FontSizes.Length];
+        private readonly Task<Prepared?>[] preparing = new Task<Prepared?>[FontSizes.Length];
         private bool failed;
 
-        public RlFont For(float size, int[] codepoints)
+        public FontSet(string file)
+        {
+            this.file = file;
+            byte[]? data = null;
+            try
+            {
+                data = File.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The font {file} could not be read ({e.Message}); texts use the built-in font.");
+                failed = true;
+            }
+            for (var i = 0; i < FontSizes.Length; i++)
+            {
+                var size = FontSizes[i];
+                preparing[i] = data is null ? Task.FromResult<Prepared?>(null) : Task.Run(() => Prepare(data, size));
+            }
+        }
+
+        public RlFont For(float size)
         {
             var i = 0;
             while (i < FontSizes.Length - 1 && FontSizes[i] < size) i++;
-            if (bySize[i] is { } f) return f;
-            if (failed) return GetFontDefault();
-            var loaded = LoadFontEx(file, FontSizes[i], codepoints, codepoints.Length);
-            if (!IsFontValid(loaded) || loaded.Texture.Id == 0)
+            if (bySize[i] is not { } f)
             {
-                Log.Error($"The font {file} could not be loaded; texts use the built-in font.");
-                failed = true;
-                return GetFontDefault();
+                if (failed) return GetFontDefault();
+                var prepared = preparing[i].Result;
+                if (prepared is not { } p)
+                {
+                    Log.Error($"The font {file} could not be loaded; texts use the built-in font.");
+                    failed = true;
+                    return GetFontDefault();
+                }
+                f = new RlFont
+                {
+                    BaseSize = FontSizes[i],
+                    GlyphCount = p.Count,
+                    GlyphPadding = GlyphPadding,
+                    Texture = LoadTextureFromImage(p.Atlas),
+                    Recs = (Rectangle*)p.Recs,
+                    Glyphs = (GlyphInfo*)p.Glyphs,
+                };
+                UnloadImage(p.Atlas);
+                preparing[i] = Task.FromResult<Prepared?>(null);
+                SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                bySize[i] = f;
             }
-            GenTextureMipmaps(ref loaded.Texture);
-            SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-            bySize[i] = loaded;
-            return loaded;
+            if (!mipmapped[i] && size < FontSizes[i] * MinifiedBelow)
+            {
+                mipmapped[i] = true;
+                GenTextureMipmaps(ref f.Texture);
+                SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                bySize[i] = f;
+            }
+            return f;
         }
 
         public void Dispose()
@@ -425,7 +607,39 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 if (bySize[i] is { } f) UnloadFont(f);
                 bySize[i] = null;
+                // Glyphs made but never shown are freed here; nothing of them reached the GPU.
+                if (preparing[i].Result is { } p)
+                {
+                    UnloadImage(p.Atlas);
+                    UnloadFontData((GlyphInfo*)p.Glyphs, p.Count);
+                    MemFree((void*)p.Recs);
+                }
+                preparing[i] = Task.FromResult<Prepared?>(null);
             }
         }
+
+        private static Prepared? Prepare(byte[] data, int size)
+        {
+            var codepoints = Codepoints;
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+            {
+                glyphs = LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+            }
+            if (glyphs is null) return null;
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            if (atlas.Data is null || recs is null)
+            {
+                if (atlas.Data is not null) UnloadImage(atlas);
+                UnloadFontData(glyphs, codepoints.Length);
+                if (recs is not null) MemFree(recs);
+                return null;
+            }
+            return new Prepared((nint)glyphs, (nint)recs, atlas, codepoints.Length);
+        }
+
+        private readonly record struct Prepared(nint Glyphs, nint Recs, Image Atlas, int Count);
     }
 }
