@@ -1,5 +1,6 @@
 using Gravemarch.Core;
 using Gravemarch.Engine;
+using Gravemarch.Level;
 using Gravemarch.Progress;
 using Gravemarch.Services;
 
@@ -37,7 +38,9 @@ public sealed class UI_LevelLostPanel : Component
         GameplayActions.OnLevelSkipped?.Invoke();
         if (skipped is var (world, level)) AnalyticsController.OnLevelSkip(world, level);
         AdsController.OnRewardedAdWatched -= SkipLevel;
-        SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+        // Skipping the very last level ends the game as winning it does: there is no next level to play.
+        if (UserPreferences.instance?.playerData.allLevelsCompleted == true) LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
+        else SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
     }
 
     // A handler left on the static list would outlive the scene and skip a level the player never lost.
