@@ -5,7 +5,10 @@ namespace Gravemarch.Front;
 
 /// <summary>
 /// Notes when the crowd is sent off and held back during a level, on the level's clock, so a winning run's
-/// input can be kept as the level's best and played back later.
+/// input can be kept as the level's best and played back later. The level's clock is the physics clock
+/// (<see cref="Engine.Time.fixedTime"/>): the crowd walks on physics steps, and when frames are too slow for
+/// every step (or F runs the game faster) the frame clock runs ahead of the steps, so times noted on it would
+/// not replay what the player saw.
 /// </summary>
 public sealed class RunRecorder
 {
@@ -50,7 +53,7 @@ public sealed class RunRecorder
     private void OnLaunch()
     {
         if (double.IsNaN(start) || down is not null) return;
-        var t = Since(Engine.Time.time);
+        var t = Since(Engine.Time.fixedTime);
         // Holds must not overlap: a press in the very instant of the last release starts just after it.
         if (holds.Count > 0 && t < holds[^1].Up) t = holds[^1].Up;
         down = t;
@@ -59,7 +62,7 @@ public sealed class RunRecorder
     private void OnStop()
     {
         if (down is not { } d) return;
-        holds.Add((d, Math.Max(Since(Engine.Time.time), d + MIN_HOLD)));
+        holds.Add((d, Math.Max(Since(Engine.Time.fixedTime), d + MIN_HOLD)));
         down = null;
     }
 }

@@ -87,7 +87,7 @@ public sealed class GameController : Component
             Log.Error("[Level] The current level could not be loaded; showing the closing screen instead.");
             LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
         }
-        recorder.Start(Time.time);
+        recorder.Start(Time.fixedTime);
         GameplayActions.OnLevelLoaded?.Invoke();
         startPoint = SceneObject.FindObjectOfType<StartPoint>();
         if (levelLayout is not null) StartRoutine(LeaveIfNoZombie());
@@ -188,7 +188,7 @@ public sealed class GameController : Component
     {
         var score = Score(zombiesController?.ZombiesAlive ?? 0, startPoint?.spawnZombiesNumber ?? 1);
         if (gameFinished) yield break;
-        var run = recorder.Finish(Time.time);
+        var run = recorder.Finish(Time.fixedTime);
         GameplayActions.OnLevelFinished?.Invoke();
         gameFinished = true;
         HideHint();
@@ -273,18 +273,18 @@ public sealed class GameController : Component
         endGamePanelFactory?.CreateWinPanel(playedLevel.LevelIndex, currentWorld?.levels.Count ?? 0, playedAbsoluteLevel, score, 0, added);
     }
 
-    /// <summary>Plays a recorded input back on the level's clock (paused time does not count).</summary>
+    /// <summary>Plays a recorded input back on the level's clock, the physics clock it was noted on (paused time does not count).</summary>
     private IEnumerator PlayBack(LevelReplay input)
     {
         var input0 = SceneObject.FindObjectOfType<Core.InputController>();
-        var start = Time.time;
+        var start = Time.fixedTime;
         foreach (var (down, up) in input.Holds)
         {
-            while (Time.time - start + 1e-4 < down) yield return null;
+            while (Time.fixedTime - start + 1e-4 < down) yield return null;
             if (gameFinished) yield break;
             if (input0 is not null) input0.OnPressedInput();
             else GameplayActions.OnLaunchZombies?.Invoke();
-            while (Time.time - start + 1e-4 < up) yield return null;
+            while (Time.fixedTime - start + 1e-4 < up) yield return null;
             if (gameFinished) yield break;
             if (input0 is not null) input0.OnReleasedInput();
             else GameplayActions.OnStopZombies?.Invoke();
