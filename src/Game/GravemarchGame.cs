@@ -119,6 +119,7 @@ public sealed class GravemarchGame : IGame
         typeof(LevelInfoFactory),
         typeof(LevelOneTimeUse),
         typeof(LevelRecords),
+        typeof(LevelRewind),
         typeof(Lever),
         typeof(LinearPathCreator),
         typeof(LoadingCanvasController),

@@ -83,6 +83,9 @@ public sealed class PhysicsSystem : EngineSystem
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Nothing lives in the world: no body, collider or joint.</summary>
+    internal bool IsEmpty => bodies.Count == 0 && colliders.Count == 0 && joints.Count == 0;
+
     /// <summary>Whether the layers collide; changes apply to existing colliders at the next step.</summary>
     public bool GetLayerCollision(int a, int b) => settings.LayersCollide(a, b);
 
