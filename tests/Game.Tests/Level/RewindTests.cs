@@ -213,6 +213,28 @@ public sealed class RewindTests
         Assert.Same(game, play.Game);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_heads_up_button_rewinds_while_held_and_is_gone_when_rewind_is_off(bool on)
+    {
+        using var play = new LevelPlay("1-2");
+        LevelRewind.IsOn = on;
+        play.Hold(1.0, 2.0);
+        play.RunTo(3.0);
+        var button = SceneObject.FindObjectOfType<Gravemarch.UI.UI_RewindButton>()!;
+        Assert.Equal(on, button.background!.Enabled);
+        var centre = button.GetComponent<Engine.UI.RectTransform>()!.ScreenRect().center;
+        var at = new Vector2(centre.X, Runtime.Current.ScreenHeight - centre.Y);
+        play.Host.Pointer.Press(play.Host.Now, at);
+        play.Host.Pointer.Release(play.Host.Now + LevelRewind.STEP_EVERY + 2 * DT, at);
+        play.Host.Step((int)(LevelRewind.STEP_EVERY / DT) + 4);
+        Assert.Equal(on ? 2 : 0, LevelRewind.Steps);
+        Assert.Equal(1f, Time.timeScale);
+        // The press was the button's: the crowd was not sent off by it.
+        if (on) Assert.False(SceneObject.FindObjectOfType<Gravemarch.Core.InputController>()!.IsPressed);
+    }
+
     private sealed class CountingAnalytics : IAnalyticsListener
     {
         public int Finished;
