@@ -19,6 +19,7 @@ public sealed class RaylibWindowRunner : IWindowRunner
             PlacementFixed = options.WindowSizeGiven || options.Fullscreen || options.Screenshot is not null || options.Frames is not null,
             Frames = options.Frames ?? (options.Screenshot is not null ? GameLauncher.DefaultScreenshotFrames : null),
             ScreenshotFile = options.Screenshot,
+            FrameStats = options.FrameStats,
         });
         if (window is null)
         {

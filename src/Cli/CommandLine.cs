@@ -28,7 +28,11 @@ public sealed class CommandLine
                                  - for standard input) in this one process, printing one line of JSON each
           --window WIDTHxHEIGHT  open the window at this size (default 540x960)
           --fullscreen           open the window fullscreen (F11 toggles)
+          --no-ads               show no advertisements in this run (the settings can turn them off for good)
           --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
+          --frame-stats          in the window, print the frames' CPU time (update + draw calls): p50, p99 and worst
+                                 of every 300 frames, and of the whole run (its first 60 frames left out) at exit; the
+                                 sending of each frame's last batch is timed apart ("Last batch out")
           --reset-progress       remove the player record and exit (asks first unless --headless)
           --check [PATH]         load every content file under content/ (or PATH), print each problem with its
                                  file, object, component and field; exit 1 if there are any, 0 if none
@@ -60,10 +64,14 @@ public sealed class CommandLine
 
     public bool Fullscreen { get; private set; }
 
+    public bool NoAds { get; private set; }
+
     /// <summary>Whether --window chose the size (a kept window placement is then left alone).</summary>
     public bool WindowSizeGiven { get; private set; }
 
     public string? Screenshot { get; private set; }
+
+    public bool FrameStats { get; private set; }
 
     public bool ResetProgress { get; private set; }
 
@@ -184,6 +192,14 @@ public sealed class CommandLine
                 case "--fullscreen":
                     o.Fullscreen = true;
                     break;
+                case "--frame-stats":
+                    if (inline is not null) return Fail("--frame-stats takes no value", out error);
+                    o.FrameStats = true;
+                    break;
+                case "--no-ads":
+                    if (inline is not null) return Fail("--no-ads takes no value", out error);
+                    o.NoAds = true;
+                    break;
                 case "--screenshot":
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) return Fail("--screenshot needs a file name", out error);
@@ -194,6 +210,10 @@ public sealed class CommandLine
         }
         if (o.MaxSeconds is not null && o.Replay is null) return Fail("--max-seconds goes with --replay", out error);
         if (o.Jobs is not null && o.Solve is null) return Fail("--jobs goes with --solve", out error);
+        if (o.FrameStats && (o.Headless || o.Solve is not null || o.Runs is not null || o.Check || o.ResetProgress))
+        {
+            return Fail("--frame-stats measures the window's frames; it does not go with --headless, --solve, --runs, --check or --reset-progress", out error);
+        }
         if (o.Solve is not null && (o.Runs is not null || o.Replay is not null || o.Level is not null))
         {
             return Fail("--solve names its own level; it does not go with --level, --replay or --runs", out error);

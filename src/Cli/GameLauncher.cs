@@ -52,6 +52,7 @@ public static class GameLauncher
             {
                 if (options.Screenshot is not null) Log.Warning("--screenshot needs the window; a headless run draws nothing.");
                 using var headless = new Runtime(runtimeOptions);
+                ApplyRunSwitches(options);
                 SceneManager.LoadScene(options.Scene ?? FirstScene);
                 var frames = options.Frames ?? DefaultHeadlessFrames;
                 for (var i = 0; i < frames; i++) headless.Frame(1f / 60f);
@@ -62,12 +63,18 @@ public static class GameLauncher
                 errors.WriteLine("gravemarch: this build has no window; run with --headless.");
                 return 1;
             }
-            return window.Run(options, runtimeOptions, null);
+            return window.Run(options, runtimeOptions, () => ApplyRunSwitches(options));
         }
         finally
         {
             Log.RemoveSink(console);
         }
+    }
+
+    /// <summary>Per-run switches of the command line; set on the run once it exists, before the first scene.</summary>
+    public static void ApplyRunSwitches(CommandLine options)
+    {
+        if (options.NoAds) Services.AdsSettings.OffForRun = true;
     }
 
     /// <summary>

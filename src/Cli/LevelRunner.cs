@@ -52,6 +52,7 @@ public static class LevelRunner
                 return window.Run(options, runtimeOptions, () =>
                 {
                     LevelPosition.ChosenLevel = level;
+                    GameLauncher.ApplyRunSwitches(options);
                     var runtime = Runtime.Current;
                     if (replay is not null)
                     {
@@ -61,6 +62,7 @@ public static class LevelRunner
                 });
             }
             using var host = new HeadlessHost(runtimeOptions, 1f / 60f);
+            GameLauncher.ApplyRunSwitches(options);
             // The result line is the run's only output; the run's scene names go to the error stream.
             LoadingCanvasController.Output = errors;
             var max = options.MaxSeconds ?? LevelReplayRun.DEFAULT_MAX_SECONDS;

@@ -28,7 +28,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly List<NativeTexture> textures = new();
     private readonly List<FontSet> fonts = new();
+    // raylib's gap between the lines of one text (its default; the game never changes it).
+    private const float TextLineSpacing = 2f;
+
     private readonly Stack<EngineRect> clips = new();
+    private EngineRect? clip;
     private readonly FontSet? defaultFont;
     private int[]? codepoints;
 
@@ -44,7 +48,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var n = Native(texture);
         if (n is null) return;
         var s = n.Scale;
-        DrawTexturePro(n.Texture, new Rectangle(source.x * s, source.y * s, source.width * s, source.height * s),
+        DrawQuad(n.Texture, new Rectangle(source.x * s, source.y * s, source.width * s, source.height * s),
             new Rectangle(destination.x, destination.y, destination.width, destination.height), origin, rotation, ToRl(tint));
     }
 
@@ -57,6 +61,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var n = Native(texture);
             if (n is null) return;
             id = n.Texture.Id;
+        }
+        if (clip is { } c)
+        {
+            DrawTrianglesClipped(id, vertices, c);
+            return;
         }
         Rlgl.CheckRenderBatchLimit(vertices.Length / 3 * 4);
         Rlgl.SetTexture(id);
@@ -72,6 +81,114 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetTexture(0);
     }
 
+    private static void DrawTrianglesClipped(uint textureId, ReadOnlySpan<MeshVertex> vertices, EngineRect clip)
+    {
+        Span<MeshVertex> cut = stackalloc MeshVertex[ClipGeometry.MaxQuadVertices];
+        Span<MeshVertex> scratch = stackalloc MeshVertex[ClipGeometry.MaxQuadVertices];
+        for (var i = 0; i + 2 < vertices.Length; i += 3)
+        {
+            var triangle = vertices.Slice(i, 3);
+            switch (ClipGeometry.Classify(triangle, clip))
+            {
+                case ClipGeometry.Coverage.Outside:
+                    continue;
+                case ClipGeometry.Coverage.Inside:
+                    Fan(textureId, triangle);
+                    break;
+                default:
+                    Fan(textureId, cut[..ClipGeometry.Clip(triangle, clip, cut, scratch)]);
+                    break;
+            }
+        }
+    }
+
+    // A convex polygon as a fan of triangles, each sent as a quad with its last corner doubled.
+    private static void Fan(uint textureId, ReadOnlySpan<MeshVertex> polygon)
+    {
+        if (polygon.Length < 3) return;
+        Rlgl.CheckRenderBatchLimit((polygon.Length - 2) * 4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(RlQuads);
+        for (var i = 1; i + 1 < polygon.Length; i++)
+        {
+            Vertex(polygon[0]);
+            Vertex(polygon[i]);
+            Vertex(polygon[i + 1]);
+            Vertex(polygon[i + 1]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// <c>DrawTexturePro</c>, cut to the clip rectangle when one is set: a quad wholly inside goes to raylib as it is,
+    /// one wholly outside is left out, and one across an edge is cut here, with the corners and texture
+    /// coordinates raylib would give it.
+    /// </summary>
+    private void DrawQuad(Texture2D texture, Rectangle source, Rectangle dest, Vector2 origin, float rotation, RlColor tint)
+    {
+        if (clip is not { } c)
+        {
+            DrawTexturePro(texture, source, dest, origin, rotation, tint);
+            return;
+        }
+        if (texture.Id == 0) return;
+        var (givenSource, givenDest) = (source, dest);
+        var flipX = false;
+        if (source.Width < 0) { flipX = true; source.Width = -source.Width; }
+        if (source.Height < 0) source.Y -= source.Height;
+        if (dest.Width < 0) dest.Width = -dest.Width;
+        if (dest.Height < 0) dest.Height = -dest.Height;
+        Vector2 tl, tr, bl, br;
+        if (rotation == 0f)
+        {
+            var x = dest.X - origin.X;
+            var y = dest.Y - origin.Y;
+            tl = new Vector2(x, y);
+            tr = new Vector2(x + dest.Width, y);
+            bl = new Vector2(x, y + dest.Height);
+            br = new Vector2(x + dest.Width, y + dest.Height);
+        }
+        else
+        {
+            var sin = MathF.Sin(rotation * (MathF.PI / 180f));
+            var cos = MathF.Cos(rotation * (MathF.PI / 180f));
+            float x = dest.X, y = dest.Y, dx = -origin.X, dy = -origin.Y;
+            tl = new Vector2(x + dx * cos - dy * sin, y + dx * sin + dy * cos);
+            tr = new Vector2(x + (dx + dest.Width) * cos - dy * sin, y + (dx + dest.Width) * sin + dy * cos);
+            bl = new Vector2(x + dx * cos - (dy + dest.Height) * sin, y + dx * sin + (dy + dest.Height) * cos);
+            br = new Vector2(x + (dx + dest.Width) * cos - (dy + dest.Height) * sin, y + (dx + dest.Width) * sin + (dy + dest.Height) * cos);
+        }
+        var minX = MathF.Min(MathF.Min(tl.X, tr.X), MathF.Min(bl.X, br.X));
+        var maxX = MathF.Max(MathF.Max(tl.X, tr.X), MathF.Max(bl.X, br.X));
+        var minY = MathF.Min(MathF.Min(tl.Y, tr.Y), MathF.Min(bl.Y, br.Y));
+        var maxY = MathF.Max(MathF.Max(tl.Y, tr.Y), MathF.Max(bl.Y, br.Y));
+        switch (ClipGeometry.Classify(minX, minY, maxX, maxY, c))
+        {
+            case ClipGeometry.Coverage.Outside:
+                return;
+            case ClipGeometry.Coverage.Inside:
+                DrawTexturePro(texture, givenSource, givenDest, origin, rotation, tint);
+                return;
+        }
+        float w = texture.Width, h = texture.Height;
+        var left = (flipX ? source.X + source.Width : source.X) / w;
+        var right = (flipX ? source.X : source.X + source.Width) / w;
+        var top = source.Y / h;
+        var bottom = (source.Y + source.Height) / h;
+        var color = new EngineColor(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f);
+        Span<MeshVertex> quad =
+        [
+            new(tl, new Vector2(left, top), color),
+            new(bl, new Vector2(left, bottom), color),
+            new(br, new Vector2(right, bottom), color),
+            new(tr, new Vector2(right, top), color),
+        ];
+        Span<MeshVertex> cut = stackalloc MeshVertex[ClipGeometry.MaxQuadVertices];
+        Span<MeshVertex> scratch = stackalloc MeshVertex[ClipGeometry.MaxQuadVertices];
+        Fan(texture.Id, cut[..ClipGeometry.Clip(quad, c, cut, scratch)]);
+    }
+
     public void DrawText(EngineFont? font, TextRun text, Vector2 position, float size, EngineColor color)
     {
         var set = Fonts(font);
@@ -79,7 +196,40 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var f = set.For(size, Codepoints());
         fixed (byte* p = text.Utf8)
         {
-            DrawTextEx(f, (sbyte*)p, position, size, 0f, ToRl(color));
+            if (clip is null) DrawTextEx(f, (sbyte*)p, position, size, 0f, ToRl(color));
+            else DrawTextClipped(f, p, text.Utf8.Length, position, size, ToRl(color));
+        }
+    }
+
+    // DrawTextEx's own layout (spacing 0), glyph by glyph, each glyph cut to the clip rectangle.
+    private void DrawTextClipped(RlFont font, byte* text, int length, Vector2 position, float size, RlColor tint)
+    {
+        var scale = size / font.BaseSize;
+        var pad = font.GlyphPadding;
+        float x = 0f, y = 0f;
+        var i = 0;
+        while (i < length && text[i] != 0)
+        {
+            var bytes = 0;
+            var codepoint = GetCodepointNext((sbyte*)text + i, &bytes);
+            i += Math.Max(bytes, 1);
+            var index = GetGlyphIndex(font, codepoint);
+            if (codepoint == '\n')
+            {
+                y += size + TextLineSpacing;
+                x = 0f;
+                continue;
+            }
+            var rec = font.Recs[index];
+            var glyph = font.Glyphs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                var dest = new Rectangle(position.X + x + glyph.OffsetX * scale - pad * scale, position.Y + y + glyph.OffsetY * scale - pad * scale,
+                    (rec.Width + 2f * pad) * scale, (rec.Height + 2f * pad) * scale);
+                var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+                DrawQuad(font.Texture, source, dest, Vector2.Zero, 0f, tint);
+            }
+            x += glyph.AdvanceX == 0 ? rec.Width * scale : glyph.AdvanceX * scale;
         }
     }
 
@@ -98,19 +248,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    // Clipping is done on the CPU (see DrawQuad): a scissor change ends raylib's batch, and a screen with a few
+    // dozen clipped parts then cost a draw call per part.
     public void PushClip(EngineRect screenRect)
     {
-        if (clips.Count > 0) EndScissorMode();
-        clips.Push(screenRect);
-        Scissor(screenRect);
+        clips.Push(PixelClip(screenRect));
+        clip = clips.Peek();
     }
 
     public void PopClip()
     {
         if (clips.Count == 0) return;
         clips.Pop();
-        EndScissorMode();
-        if (clips.Count > 0) Scissor(clips.Peek());
+        clip = clips.Count > 0 ? clips.Peek() : null;
     }
 
     public void Dispose()
@@ -125,7 +275,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         fonts.Clear();
     }
 
-    private static void Scissor(EngineRect r) => BeginScissorMode((int)r.x, (int)r.y, Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
+    // The whole pixels a scissor on the rectangle would keep.
+    private static EngineRect PixelClip(EngineRect r) => new((int)r.x, (int)r.y, Math.Max(0, (int)MathF.Ceiling(r.width)), Math.Max(0, (int)MathF.Ceiling(r.height)));
 
     private static void Vertex(in MeshVertex v)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Gravemarch.Engine.Audio;
 using Gravemarch.Engine.Rendering;
@@ -94,6 +95,8 @@ public sealed class WindowHost : IDisposable
     public int Run()
     {
         var fixedStep = options.ScreenshotFile is not null;
+        var stats = options.FrameStats ? new FrameTimes("Frame CPU (update + draw)") : null;
+        var lastBatch = options.FrameStats ? new FrameTimes("Last batch out") : null;
         var frame = 0;
         Display.targetFrameRate = options.TargetFps;
         var pacing = options.TargetFps;
@@ -117,13 +120,38 @@ public sealed class WindowHost : IDisposable
             frame++;
             var last = options.Frames is { } n && frame >= n;
             BeginDrawing();
+            var began = Stopwatch.GetTimestamp();
             runtime.Frame(dt, draw: true);
+            if (stats is not null)
+            {
+                var frameMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+                // The last batch would go out in EndDrawing; timed apart, as with a software GL it mostly waits for
+                // the previous frame's pixels.
+                var flushed = Stopwatch.GetTimestamp();
+                Rlgl.DrawRenderBatchActive();
+                Report(stats.Add(frameMs));
+                Report(lastBatch!.Add(Stopwatch.GetElapsedTime(flushed).TotalMilliseconds));
+            }
             var result = 0;
             if (last && options.ScreenshotFile is not null) result = Capture(options.ScreenshotFile) ? 0 : 1;
             EndDrawing();
-            if (last) return result;
+            if (last)
+            {
+                Report(stats?.Summary());
+                Report(lastBatch?.Summary());
+                return result;
+            }
         }
+        Report(stats?.Summary());
+        Report(lastBatch?.Summary());
         return 0;
+    }
+
+    private static void Report(string? line)
+    {
+        if (line is null) return;
+        Log.Info(line);
+        Console.WriteLine(line);
     }
 
     public void Dispose()

@@ -25,4 +25,10 @@ public sealed class WindowOptions
     public string? ScreenshotFile { get; init; }
 
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>
+    /// Measure each frame's CPU time (update and draw calls) and, apart, the sending of its last batch; print their
+    /// p50/p99 every 300 frames and at the end.
+    /// </summary>
+    public bool FrameStats { get; init; }
 }

@@ -12,6 +12,7 @@ using Gravemarch.Services.Publisher;
 using Gravemarch.Services.Purchases;
 using Gravemarch.Skins;
 using Gravemarch.UI;
+using Gravemarch.UI.Store;
 using Gravemarch.Utilities;
 using Gravemarch.Zombies;
 
@@ -128,6 +129,7 @@ public sealed class GravemarchGame : IGame
         typeof(NPCEntity),
         typeof(NotificationAsset),
         typeof(NotificationManager),
+        typeof(PanelQueue),
         typeof(ParticleCollisionsListener),
         typeof(ParticleDetacher),
         typeof(PathWalker),
@@ -163,6 +165,7 @@ public sealed class GravemarchGame : IGame
         typeof(UI_BossLabel),
         typeof(UI_BossList),
         typeof(UI_ConfirmPanel),
+        typeof(UI_CurrencyText),
         typeof(UI_EndScreen),
         typeof(UI_KeyboardPanel),
         typeof(UI_LevelInfo),
@@ -172,6 +175,7 @@ public sealed class GravemarchGame : IGame
         typeof(UI_LevelSelect),
         typeof(UI_LevelWinPanel),
         typeof(UI_LocalizedText),
+        typeof(UI_OpenStore),
         typeof(UI_PausePanel),
         typeof(UI_ProgressLevelIcon),
         typeof(UI_RewindButton),
@@ -182,6 +186,7 @@ public sealed class GravemarchGame : IGame
         typeof(UI_SkinsShopController),
         typeof(UI_SquishingTransform),
         typeof(UI_StarsController),
+        typeof(UI_StorePanel),
         typeof(UI_TextShadow),
         typeof(UI_TitleScreen),
         typeof(UI_UnlockSkinWithStarsPanel),

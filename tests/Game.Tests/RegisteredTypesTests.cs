@@ -36,10 +36,10 @@ public sealed partial class RegisteredTypesTests
     // helpers, the frame-rate overlay, …): content may name them. This list only shrinks; a new type must be used.
     private static readonly HashSet<string> NotYetUsed = new(StringComparer.Ordinal)
     {
-        "AnimationEvents", "BuyIap", "CameraRendererScaler",
+        "AnimationEvents", "CameraRendererScaler",
         "CustomElementScalerThickAndThin", "DestroyObject", "EditorStaticBatching", "EnableOnAwake", "FPSDisplay",
         "GetRawTranslatedText", "LanguageBasedSprite", "LevelCheckpoints", "LevelData", "ScrollRawImage",
-        "SetLocalizedPrice", "SetLocalizedPriceOrLoadText", "SmallPanelBehavior", "SoundController", "SwipeInput",
+        "SetLocalizedPrice", "SmallPanelBehavior", "SoundController", "SwipeInput",
         "UI_SquishingTransform",
     };
 

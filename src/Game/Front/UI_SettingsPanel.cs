@@ -47,12 +47,13 @@ public sealed class UI_SettingsPanel : MenuScreen
         ("music", "SETTINGS_MUSIC"), ("sound", "SETTINGS_SOUND"), ("musicLevel", "SETTINGS_MUSIC_VOLUME"),
         ("effectsLevel", "SETTINGS_EFFECTS_VOLUME"), ("vibrations", "SETTINGS_VIBRATIONS"), ("language", "SETTINGS_LANGUAGE"),
         ("fullscreen", "SETTINGS_FULLSCREEN"), ("focusPause", "SETTINGS_FOCUS_PAUSE"), ("inputMode", "SETTINGS_INPUT_MODE"),
-        ("shake", "SETTINGS_SCREEN_SHAKE"), ("rewind", "SETTINGS_REWIND"),
+        ("shake", "SETTINGS_SCREEN_SHAKE"), ("ads", "SETTINGS_ADS"), ("rewind", "SETTINGS_REWIND"),
     ];
 
     private void Build()
     {
-        const float rowHeight = 128f;
+        // The rows share the height a portrait window has room for.
+        var rowHeight = MathF.Min(128f, 1290f / Rows.Length);
         var height = 260f + Rows.Length * rowHeight + 330f;
         var content = MenuKit.Panel(Transform, new Vector2(980, height), "SETTINGS", out _);
         var top = height / 2f - 230f;
@@ -131,6 +132,9 @@ public sealed class UI_SettingsPanel : MenuScreen
             case "shake":
                 ScreenShake.IsOn = !ScreenShake.IsOn;
                 break;
+            case "ads":
+                AdsSettings.Setting = !AdsSettings.Setting;
+                break;
             case "rewind":
                 Level.LevelRewind.IsOn = !Level.LevelRewind.IsOn;
                 break;
@@ -168,6 +172,7 @@ public sealed class UI_SettingsPanel : MenuScreen
         Set("focusPause", OnOff(GameSettings.PauseOnFocusLoss));
         Set("inputMode", UI_LocalizedText.Lookup(GameSettings.InputMode == InputMode.Hold ? "INPUT_HOLD" : "INPUT_TOGGLE"));
         Set("shake", OnOff(ScreenShake.IsOn));
+        Set("ads", OnOff(AdsSettings.Setting));
         Set("rewind", OnOff(Level.LevelRewind.IsOn));
     }
 

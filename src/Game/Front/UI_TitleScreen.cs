@@ -20,6 +20,7 @@ public sealed class UI_TitleScreen : MenuScreen
     [NonSerialized] public Button? levelsButton;
     [NonSerialized] public Button? settingsButton;
     [NonSerialized] public Button? quitButton;
+    [NonSerialized] public Button? storeButton;
     [NonSerialized] private SceneObject? screen;
 
     protected override void Awake()
@@ -35,7 +36,14 @@ public sealed class UI_TitleScreen : MenuScreen
         levelsButton = MenuKit.Button(screen.Transform, "Levels", MenuKit.ORANGE, new Vector2(0, -180), new Vector2(640, 160), "LEVELS", OpenLevels);
         settingsButton = MenuKit.Button(screen.Transform, "Settings", MenuKit.PURPLE, new Vector2(0, -370), new Vector2(640, 160), "SETTINGS", () => OpenSettings());
         quitButton = MenuKit.Button(screen.Transform, "Quit", MenuKit.PURPLE, new Vector2(0, -560), new Vector2(640, 160), "QUIT", () => AskQuit());
-        foreach (var b in new[] { continueButton, levelsButton, settingsButton, quitButton }) AddItem(b);
+        // The store sits in the top corner of the art's column, away from the way into the game.
+        var column = MenuKit.Canvas("TitleStore", 5);
+        column.GetComponent<Canvas>()!.maxAspect = 0.5625f;
+        storeButton = MenuKit.Button(column.Transform, "Store", MenuKit.ORANGE, Vector2.Zero, new Vector2(300, 130), "STORE", () => OpenStore(), 54);
+        var storeRect = storeButton.GetComponent<RectTransform>()!;
+        storeRect.anchorMin = storeRect.anchorMax = new Vector2(1f, 1f);
+        storeRect.anchoredPosition = new Vector2(-190, -100);
+        foreach (var b in new[] { continueButton, levelsButton, settingsButton, quitButton, storeButton }) AddItem(b);
         // Kept to the bottom edge on every window shape; a player reporting a problem reads it from here.
         var version = MenuKit.Rect(screen.Transform, "Version", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(1000, 50));
         MenuKit.Label(version.Transform, "Text", MenuKit.LIGHT_FONT, 36, new Color(1f, 1f, 1f, 0.65f)).text = "v" + GameVersion.Text;
@@ -53,6 +61,8 @@ public sealed class UI_TitleScreen : MenuScreen
     public void OpenLevels() => PlaySession.OpenLevelSelect();
 
     public UI_SettingsPanel OpenSettings() => UI_SettingsPanel.Open();
+
+    public UI.Store.UI_StorePanel OpenStore() => UI.Store.UI_StorePanel.Open();
 
     public UI_ConfirmPanel AskQuit() => UI_ConfirmPanel.Open("QUIT_CONFIRM", Application.Quit);
 

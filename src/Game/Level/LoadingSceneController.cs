@@ -24,6 +24,8 @@ public sealed class LoadingSceneController : Component
         yield return prefs.InitializePlayerData();
         prefs.playerData.gameRuns += 1;
         prefs.Save();
+        // Kept orders are applied to the record, so the publisher SDK starts once the record is there.
+        Services.Publisher.PublisherStartup.Start();
         Front.GameSettings.ApplyWindow();
         // A level chosen on the command line opens at once; otherwise the title, whose Continue plays the saved position.
         LoadingCanvasController.LoadScene(LevelPosition.ChosenLevel is not null ? LoadingCanvasController.GAME_ROOM_SCENE : Front.PlaySession.TITLE_SCENE);

@@ -62,24 +62,31 @@ public sealed class UserPreferences : Singleton<UserPreferences>
         yield break;
     }
 
+    /// <summary>Whether a save can reach the file in this run (a save key, and a record that was readable).</summary>
+    public bool CanSave => saveFile is not null && RecordProblem is null;
+
     /// <summary>Stamps the save date and writes the whole record. A failure is logged; the record stays in memory.</summary>
-    public void Save()
+    public void Save() => TrySave();
+
+    /// <summary>As <see cref="Save"/>; true when the record reached the file.</summary>
+    public bool TrySave()
     {
         playerData.saveDate = DateTime.Now.ToString();
         if (saveFile is null)
         {
             Log.Error("[SAVE GAME] The player record was not saved: the save key is missing or invalid.");
-            return;
+            return false;
         }
         if (RecordProblem is not null)
         {
             if (!unsavedReported)
                 Log.Error($"[SAVE GAME] The player record is not saved in this run: {saveFile.FilePath} could not be read, and is kept as it is.");
             unsavedReported = true;
-            return;
+            return false;
         }
-        if (!saveFile.TryWrite(playerData, out var problem))
-            Log.Error($"[SAVE GAME] The player record could not be written to {saveFile.FilePath}: {problem}");
+        if (saveFile.TryWrite(playerData, out var problem)) return true;
+        Log.Error($"[SAVE GAME] The player record could not be written to {saveFile.FilePath}: {problem}");
+        return false;
     }
 
     private PlayerSaveFile? OpenSaveFile()

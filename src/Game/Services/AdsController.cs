@@ -16,7 +16,7 @@ public sealed class AdsController : Singleton<AdsController>
         public Action? OnRewardedAdStarted;
         public Action? OnInterstitialAdClosed;
         public Action? OnInterstitialAdOpen;
-        public Func<IAdsController> BackendFactory = () => new NullAdsController();
+        public Func<IAdsController> BackendFactory = DefaultBackend;
     }
 
     private static RunState Run => Runtime.Current.Service<RunState>();
@@ -33,8 +33,12 @@ public sealed class AdsController : Singleton<AdsController>
 
     public static Action? OnInterstitialAdOpen { get => Run.OnInterstitialAdOpen; set => Run.OnInterstitialAdOpen = value; }
 
-    /// <summary>Makes the back-end when the controller starts; the publisher SDK bridge replaces the default.</summary>
+    /// <summary>Makes the back-end when the controller starts and when the ads are switched on or off.</summary>
     public static Func<IAdsController> BackendFactory { get => Run.BackendFactory; set => Run.BackendFactory = value; }
+
+    /// <summary>The publisher SDK bridge while advertisements are on; the do-nothing back-end when they are off.</summary>
+    public static IAdsController DefaultBackend() =>
+        AdsSettings.AdsOn && Publisher.QuillmoorTandemixManager.instance is { } bridge ? bridge : new NullAdsController();
 
     [NonSerialized]
     private IAdsController adsController = null!;
@@ -51,17 +55,58 @@ public sealed class AdsController : Singleton<AdsController>
     protected override void Awake()
     {
         DontDestroyOnLoad(SceneObject);
-        adsController = BackendFactory();
-        adsController.OnRewardedAdClosed += () => OnRewardedAdClosed?.Invoke();
-        adsController.OnRewardedAdStarted += () => OnRewardedAdStarted?.Invoke();
-        adsController.OnRewardedAdWatched += () => OnRewardedAdWatched?.Invoke();
-        adsController.OnInterstitialAdClosed += () => OnInterstitialAdClosed?.Invoke();
+        UseBackend(BackendFactory());
         if (PreInterstitialAdPrefab is null && Runtime.Current.Resources.FindFile(PRE_INTERSTITIAL_TEMPLATE, ".json") is not null)
         {
             PreInterstitialAdPrefab = Runtime.Current.Resources.LoadTemplate(PRE_INTERSTITIAL_TEMPLATE);
         }
         Log.Info("Quillmoor: Initializing Ads Controller Of Type: " + adsController.GetType().Name);
     }
+
+    /// <summary>Takes the back-end the factory gives now (the player switched advertisements on or off).</summary>
+    public void ChooseBackend()
+    {
+        var next = BackendFactory();
+        if (ReferenceEquals(next, adsController)) return;
+        UseBackend(next);
+        Log.Info("Quillmoor: Ads Controller now uses: " + next.GetType().Name);
+    }
+
+    /// <summary>Re-chooses the back-end of the run's controller, if it has one; never creates it.</summary>
+    public static void ChooseBackendIfRunning()
+    {
+        if (Runtime.Current.Service<Created>().Controller is { } controller && controller != null) controller.ChooseBackend();
+    }
+
+    private sealed class Created
+    {
+        public AdsController? Controller;
+    }
+
+    private void UseBackend(IAdsController next)
+    {
+        if (adsController is not null)
+        {
+            adsController.OnRewardedAdClosed -= ForwardRewardedClosed;
+            adsController.OnRewardedAdStarted -= ForwardRewardedStarted;
+            adsController.OnRewardedAdWatched -= ForwardRewardedWatched;
+            adsController.OnInterstitialAdClosed -= ForwardInterstitialClosed;
+        }
+        adsController = next;
+        adsController.OnRewardedAdClosed += ForwardRewardedClosed;
+        adsController.OnRewardedAdStarted += ForwardRewardedStarted;
+        adsController.OnRewardedAdWatched += ForwardRewardedWatched;
+        adsController.OnInterstitialAdClosed += ForwardInterstitialClosed;
+        Runtime.Current.Service<Created>().Controller = this;
+    }
+
+    private static void ForwardRewardedClosed() => OnRewardedAdClosed?.Invoke();
+
+    private static void ForwardRewardedStarted() => OnRewardedAdStarted?.Invoke();
+
+    private static void ForwardRewardedWatched() => OnRewardedAdWatched?.Invoke();
+
+    private static void ForwardInterstitialClosed() => OnInterstitialAdClosed?.Invoke();
 
     /// <summary>The paced entry point: a short panel first when there is one, then the interstitial.</summary>
     public void ShowInterstitialAd()
@@ -74,6 +119,8 @@ public sealed class AdsController : Singleton<AdsController>
         }
         Invoke(nameof(ShowInterstitialPlacement), AD_DELAY);
         var panel = Instantiate(PreInterstitialAdPrefab);
+        // The "next" buttons load the next level at once: the notice must outlive that load to be seen.
+        DontDestroyOnLoad(panel);
         Destroy(panel, AD_DELAY + 0.15f);
         panel.GetComponent<UI.CanvasPanelAnimation>()?.FadeIn();
     }

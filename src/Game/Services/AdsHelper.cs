@@ -20,7 +20,7 @@ public static class AdsHelper
     {
         var record = UserPreferences.instance?.playerData;
         var ads = AdsController.instance;
-        if (record is null || ads is null || record.adsDisabled_IAP || !ads.InterstitialAdLoaded) return false;
+        if (record is null || ads is null || InterstitialsStopped(record) || !ads.InterstitialAdLoaded) return false;
         return IsCompletedLevelAdDue(record.completedGamesNumber, Globals.ShowAdsAfter, Globals.ShowAdsFrequency);
     }
 
@@ -41,9 +41,15 @@ public static class AdsHelper
     {
         var record = UserPreferences.instance?.playerData;
         var ads = AdsController.instance;
-        if (record is null || ads is null || record.adsDisabled_IAP || !ads.InterstitialAdLoaded) return false;
+        if (record is null || ads is null || InterstitialsStopped(record) || !ads.InterstitialAdLoaded) return false;
         return IsRestartAdDue(record.completedGamesNumber, record.gameRestarts, Globals.ShowAdsAfter, Globals.RestartAdsFrequency);
     }
+
+    /// <summary>
+    /// No interstitial whatever the counters: the ad removal was bought, or advertisements are off (command line
+    /// or settings). Rewarded videos are not stopped by the purchase: the player asks for them.
+    /// </summary>
+    public static bool InterstitialsStopped(PlayerData record) => record.adsDisabled_IAP || !AdsSettings.AdsOn;
 
     /// <summary>
     /// Due at completed levels after, after + frequency, ...; frequency 0 means once, at exactly after;

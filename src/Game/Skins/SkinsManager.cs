@@ -108,6 +108,10 @@ public sealed class SkinsManager : Singleton<SkinsManager>
         return (null, null);
     }
 
+    /// <summary>The lowest star skin whose threshold <paramref name="stars"/> has reached but that is not owned; none when every reached one is.</summary>
+    public SkinData? GetReachedStarsSkinNotOwned(int stars) =>
+        skinsUnlockedByStars.FirstOrDefault(s => s.starsToUnlock <= stars && !IsSkinUnlocked(s));
+
     public List<SkinData> GetSkinsByRarity(SkinRarity rarity) => allSkins.Where(s => s.SkinRarity == rarity).ToList();
 
     public List<SkinData> GetSkinsByUnlockType(SkinUnlockType type) => allSkins.Where(s => s.SkinUnlockType == type).ToList();

@@ -10,7 +10,7 @@ namespace Gravemarch.UI;
 /// Shows and hides a panel with one value, 0 hidden to 1 visible, that drives its alpha, the content's
 /// position and scale, and whether it takes input.
 /// </summary>
-public sealed class CanvasPanelAnimation : Component
+public sealed class CanvasPanelAnimation : Component, IQueuedPanel
 {
     public CallbackList OnPanelHide = new();
     public CallbackList OnPanelShow = new();
@@ -36,9 +36,20 @@ public sealed class CanvasPanelAnimation : Component
     public float maximalAnimationScale = 1f;
     public bool ignoreTimeScale;
 
+    /// <summary>Shows through the scene's <see cref="PanelQueue"/>: one panel on screen at a time.</summary>
+    public bool queued;
+
+    /// <summary>How a queued panel takes the screen.</summary>
+    public PanelEntry queueEntry = PanelEntry.AfterCurrent;
+
+    [NonSerialized] private bool entranceStarted;
+
     public bool Visible => animationProgress > 0f;
 
     public float AnimationProgress => animationProgress;
+
+    /// <summary>Whether the panel has begun to show (at once for a panel outside the queue, at its turn for a queued one).</summary>
+    public bool EntranceStarted => entranceStarted;
 
     public bool Interactable
     {
@@ -57,12 +68,32 @@ public sealed class CanvasPanelAnimation : Component
         SetAnimationProgress(visibleOnStart ? 1f : 0f);
     }
 
-    public void FadeIn() => Animate(1f, fadeInEaseType, null);
+    public void FadeIn()
+    {
+        if (queued) PanelQueue.Request(this, queueEntry);
+        else ShowNow();
+    }
 
-    public void FadeOut() => Animate(0f, fadeOutEaseType, nameof(OnPanelHided));
+    public void FadeOut()
+    {
+        if (queued) PanelQueue.Leave(this);
+        Animate(0f, fadeOutEaseType, nameof(OnPanelHided));
+    }
 
     /// <summary>Leaves the screen like <see cref="FadeOut"/> but stays in the scene (a panel making way for the next one).</summary>
     public void StepAside() => Animate(0f, fadeOutEaseType, null);
+
+    private void ShowNow()
+    {
+        entranceStarted = true;
+        Animate(1f, fadeInEaseType, null);
+    }
+
+    float IQueuedPanel.QueueShown => animationProgress;
+
+    void IQueuedPanel.QueueEnter() => ShowNow();
+
+    void IQueuedPanel.QueueStepAside() => StepAside();
 
     public void SetAnimationProgress(float progress)
     {

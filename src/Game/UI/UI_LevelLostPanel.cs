@@ -31,10 +31,11 @@ public sealed class UI_LevelLostPanel : Component
 
     public void SkipLevel()
     {
-        GameplayActions.OnLevelSkipped?.Invoke();
-        // Progress has moved on: the report names the level the player is sent to.
+        // The report names the level skipped, so the position is read before progress moves on.
         var progress = BasicProgress.instance;
-        if (progress is not null) AnalyticsController.OnLevelSkip(progress.CurrentWorld, progress.CurrentLevel);
+        var skipped = progress is null ? ((int, int)?)null : (progress.CurrentWorld, progress.CurrentLevel);
+        GameplayActions.OnLevelSkipped?.Invoke();
+        if (skipped is var (world, level)) AnalyticsController.OnLevelSkip(world, level);
         AdsController.OnRewardedAdWatched -= SkipLevel;
         SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
     }

@@ -39,6 +39,12 @@ public sealed class UI_LevelWinPanel : Component
 
         var total = UserPreferences.instance?.playerData.starsCount ?? 0;
         var before = total - (starsAdded ?? starsGained);
+        // A skin reached at an earlier win and not taken then is offered again, until it is taken.
+        if (SkinsManager.instance?.GetReachedStarsSkinNotOwned(before) is { } waiting)
+        {
+            OfferReachedSkin(1f, 1f, waiting);
+            return;
+        }
         var (previous, next) = SkinsManager.instance?.GetNextStarsUnlockedSkin(before) ?? (null, null);
         if (next is null)
         {
@@ -47,9 +53,18 @@ public sealed class UI_LevelWinPanel : Component
         }
         var low = previous?.starsToUnlock ?? 0;
         var high = next.starsToUnlock;
-        var from = SkinShare(before, low, high);
-        var to = SkinShare(total, low, high);
-        StartRoutine(PercentFillAnimation(from, to, next));
+        OfferReachedSkin(SkinShare(before, low, high), SkinShare(total, low, high), next);
+    }
+
+    private void OfferReachedSkin(float from, float to, SkinData skin)
+    {
+        // With advertisements turned off the offer could never be taken: the bar fills, the level goes on as usual.
+        if (to >= 1f && !AdsSettings.AdsOn)
+        {
+            ShowSkinShare(to);
+            return;
+        }
+        StartRoutine(PercentFillAnimation(from, to, skin));
         if (to >= 1f) NextButton?.SetActive(false);
     }
 
@@ -61,8 +76,15 @@ public sealed class UI_LevelWinPanel : Component
 
     [NonSerialized] private bool starsShown;
 
+    // A queued panel may wait its turn: its stars and bar play once it shows, not behind the panel before it.
+    private IEnumerator WaitForEntrance()
+    {
+        if (panelAnimation is not null) yield return Wait.Until(() => !panelAnimation || panelAnimation.EntranceStarted);
+    }
+
     public IEnumerator ShowStars(int starsGained)
     {
+        yield return WaitForEntrance();
         yield return Wait.Seconds(0.2f);
         var count = Math.Min(starsGained, stars.Length);
         for (var i = 0; i < count; i++)
@@ -75,6 +97,8 @@ public sealed class UI_LevelWinPanel : Component
 
     public IEnumerator PercentFillAnimation(float from, float to, SkinData toUnlock)
     {
+        ShowSkinShare(from);
+        yield return WaitForEntrance();
         var step = 1f / animationTime;
         var t = 0f;
         while (t <= 1f)
@@ -86,14 +110,9 @@ public sealed class UI_LevelWinPanel : Component
         ShowSkinShare(to);
         if (to >= 1f && unlockSkinPanelPrefab is not null)
         {
-            // One panel at a time: the stars land, the win panel leaves, and only then the offer comes in.
+            // The stars land first; the offer then goes over the win panel, which makes way (the panel queue).
             yield return Wait.Until(() => starsShown);
             yield return Wait.Seconds(STARS_SETTLE);
-            if (panelAnimation is not null)
-            {
-                panelAnimation.StepAside();
-                yield return Wait.Until(() => !panelAnimation.Visible);
-            }
             var offer = Instantiate(unlockSkinPanelPrefab);
             offer.Initialize(toUnlock);
         }

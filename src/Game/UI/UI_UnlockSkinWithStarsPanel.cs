@@ -36,6 +36,8 @@ public sealed class UI_UnlockSkinWithStarsPanel : Component
 
     private IEnumerator ShowDeclineButton()
     {
+        // The wait counts from when the offer shows: it may first wait for the win panel to make way.
+        if (panelAnimation is not null) yield return Wait.Until(() => !panelAnimation || panelAnimation.EntranceStarted);
         yield return Wait.Seconds(buttonUnlockWaitTime);
         Tween.ValueTo(SceneObject, Tween.Hash("from", 0f, "to", 1f, "time", 0.7f, "delay", 0f, "easetype", EaseType.easeOutBack, "onupdate", nameof(PoppingTween)));
     }

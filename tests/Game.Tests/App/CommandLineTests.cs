@@ -17,11 +17,11 @@ public sealed class CommandLineTests
     [Fact]
     public void Window_options_are_read()
     {
-        var o = CommandLine.Parse(["--window", "768X1024", "--fullscreen", "--screenshot", "/tmp/shot.png", "--frames", "60"], out var error);
+        var o = CommandLine.Parse(["--window", "768X1024", "--fullscreen", "--screenshot", "/tmp/shot.png", "--frames", "60", "--no-ads"], out var error);
         Assert.Null(error);
-        Assert.Equal((768, 1024, true, "/tmp/shot.png", 60), (o!.WindowWidth, o.WindowHeight, o.Fullscreen, o.Screenshot, o.Frames));
+        Assert.Equal((768, 1024, true, "/tmp/shot.png", 60, true), (o!.WindowWidth, o.WindowHeight, o.Fullscreen, o.Screenshot, o.Frames, o.NoAds));
         var d = CommandLine.Parse([], out _)!;
-        Assert.Equal((540, 960, false, null), (d.WindowWidth, d.WindowHeight, d.Fullscreen, d.Screenshot));
+        Assert.Equal((540, 960, false, null, false), (d.WindowWidth, d.WindowHeight, d.Fullscreen, d.Screenshot, d.NoAds));
     }
 
     [Theory]
@@ -35,8 +35,11 @@ public sealed class CommandLineTests
     [InlineData("--frames|0", "--frames needs a positive whole number")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("stray", "unknown option 'stray'")]
+    [InlineData("--no-ads=yes", "--no-ads takes no value")]
     [InlineData("--max-seconds|5", "--max-seconds goes with --replay")]
     [InlineData("--headless|--max-seconds|5|--scene|Gallery", "--max-seconds goes with --replay")]
+    [InlineData("--headless|--frame-stats", "--frame-stats measures the window's frames; it does not go with --headless, --solve, --runs, --check or --reset-progress")]
+    [InlineData("--frame-stats|--solve|1-2", "--frame-stats measures the window's frames; it does not go with --headless, --solve, --runs, --check or --reset-progress")]
     public void Bad_options_are_refused_with_a_message_naming_them(string args, string message)
     {
         Assert.Null(CommandLine.Parse(args.Split('|'), out var error));

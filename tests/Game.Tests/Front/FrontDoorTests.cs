@@ -72,7 +72,8 @@ public sealed class FrontDoorTests : IDisposable
         int best, bool loseOne, int stars, int starsCount, int bestAfter)
     {
         WriteBest("1-1", best);
-        StartAtTitle(new PlayerData { currentLevel = 2, currentAbsoluteLevel = 2, starsCount = 10, money = 50 });
+        // The 10-star skin was taken when it was reached (else its offer would come again at this win).
+        StartAtTitle(new PlayerData { currentLevel = 2, currentAbsoluteLevel = 2, starsCount = 10, money = 50, unlockedSkins = ["Miner"] });
 
         SceneObject.FindObjectOfType<UI_TitleScreen>()!.OpenLevels();
         Assert.True(RunUntilScene(PlaySession.LEVEL_SELECT_SCENE));
@@ -365,7 +366,7 @@ public sealed class SettingsTests : IDisposable
         {
             var panel = UI_SettingsPanel.Open();
             host.Step();
-            foreach (var row in new[] { "music", "vibrations", "fullscreen", "focusPause", "inputMode", "language" }) panel.Change(row, 1);
+            foreach (var row in new[] { "music", "vibrations", "fullscreen", "focusPause", "inputMode", "language", "ads" }) panel.Change(row, 1);
             panel.Change("musicLevel", -1);
             panel.Change("effectsLevel", -1);
             panel.Change("effectsLevel", -1);
@@ -378,6 +379,7 @@ public sealed class SettingsTests : IDisposable
             Assert.Equal((0.9f, 0.8f, false, true, false, InputMode.Toggle),
                 (GameSettings.MusicLevel, GameSettings.EffectsLevel, GameSettings.Vibrations, GameSettings.Fullscreen, GameSettings.PauseOnFocusLoss, GameSettings.InputMode));
             Assert.Equal(SystemLanguage.Polish, LanguageController.instance!.gameLanguage);
+            Assert.False(Gravemarch.Services.AdsSettings.Setting);
             var audio = AudioController.instance!;
             Assert.True(audio.IsMusicMuted);
             Assert.False(UserPreferences.instance!.playerData.music);

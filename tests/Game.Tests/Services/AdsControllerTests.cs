@@ -59,6 +59,7 @@ public sealed class AdsControllerTests : IDisposable
     public void The_null_back_end_never_has_an_ad_and_the_controller_says_which_back_end_it_uses()
     {
         using var log = Log.Capture();
+        AdsSettings.OffForRun = true;
         var ads = AdsController.instance!;
         Assert.Contains("Quillmoor: Initializing Ads Controller Of Type: NullAdsController", log.Messages);
         Assert.False(ads.RewardedAdLoaded);
@@ -128,6 +129,7 @@ public sealed class AdsControllerTests : IDisposable
         Assert.False(panel);
     }
 
+    // The notice lives beside the controller, so the next level's load does not take it away.
     private static SceneObject FindCopy(SceneObject template)
-        => SceneManager.GetActiveScene().RootObjects.First(o => o != template && o.Name.StartsWith(template.Name, StringComparison.Ordinal));
+        => AdsController.instance!.SceneObject.Scene!.RootObjects.First(o => o != template && o.Name.StartsWith(template.Name, StringComparison.Ordinal));
 }

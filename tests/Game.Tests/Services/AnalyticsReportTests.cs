@@ -63,7 +63,7 @@ public sealed class AnalyticsReportTests : IDisposable
     }
 
     [Fact]
-    public void A_skipped_level_is_reported_once_with_the_level_the_player_is_moved_to_and_no_value()
+    public void A_skipped_level_is_reported_once_naming_the_level_skipped_and_no_value()
     {
         FakeAds.Install();
         GameAnalytics.Initialize();
@@ -79,7 +79,7 @@ public sealed class AnalyticsReportTests : IDisposable
         Host.Step(2);
 
         var skip = Assert.Single(Events("design"));
-        Assert.Equal("Level_Skip:1:3", skip.GetProperty("event_id").GetString());
+        Assert.Equal("Level_Skip:1:2", skip.GetProperty("event_id").GetString());
         Assert.False(skip.TryGetProperty("value", out _));
         Assert.Empty(Events("progression"));
         Assert.Equal(3, prefs.playerData.currentLevel);

@@ -1,6 +1,8 @@
 using Gravemarch.Engine;
 using Gravemarch.Engine.Content;
 using Gravemarch.Game.Tests.Progress;
+using Gravemarch.Services;
+using Gravemarch.Skins;
 using Gravemarch.UI;
 
 namespace Gravemarch.Game.Tests.UI;
@@ -11,9 +13,16 @@ public sealed class WinPanelTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    private UI_LevelWinPanel Open(int totalStars, int gained, int absoluteLevel = 0)
+    // Star skins reached before this win were taken then, unless a test says otherwise.
+    private UI_LevelWinPanel Open(int totalStars, int gained, int absoluteLevel = 0, bool earlierSkinsTaken = true)
     {
         game.StartUp().playerData.starsCount = totalStars;
+        var skins = SkinsManager.instance!;
+        if (earlierSkinsTaken)
+        {
+            foreach (var skin in skins.AllSkins.Where(s => s.SkinUnlockType == SkinUnlockType.Stars && s.starsToUnlock <= totalStars - gained))
+                skins.UnlockSkin(skin);
+        }
         var panel = EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/UI/LevelWinPanel")!).GetComponent<UI_LevelWinPanel>()!;
         panel.Initialize(1, 3, absoluteLevel, gained, 10);
         return panel;
@@ -60,12 +69,12 @@ public sealed class WinPanelTests : IDisposable
         Assert.False(panel.NextButton!.ActiveSelf);
         game.Host.RunFor(panel.animationTime + 0.2f);
         Assert.Equal("100%", panel.skinPercentText!.text);
-        // One panel at a time: the offer waits until the win panel has left the screen.
-        Assert.Null(SceneObject.FindObjectOfType<UI_UnlockSkinWithStarsPanel>());
+        // The offer comes once the stars have landed, and enters only when the win panel has left the screen.
         Assert.True(game.Host.RunUntil(() => SceneObject.FindObjectOfType<UI_UnlockSkinWithStarsPanel>() is not null, 3f));
-        Assert.False(panel.panelAnimation!.Visible);
         var offer = SceneObject.FindObjectOfType<UI_UnlockSkinWithStarsPanel>()!;
         Assert.Equal("Pirate", offer.ToUnlock!.SkinName);
+        Assert.True(game.Host.RunUntil(() => offer.panelAnimation!.EntranceStarted, 1f));
+        Assert.False(panel.panelAnimation!.Visible);
         Assert.Equal(0f, offer.noThanksButton!.Transform.LocalScale.X);
         game.Host.RunFor(3.2f);
         Assert.InRange(offer.noThanksButton.Transform.LocalScale.X, 0.01f, 1.2f);
@@ -89,5 +98,22 @@ public sealed class WinPanelTests : IDisposable
         var panel = Open(60, 3);
         Assert.False(panel.skinPanel!.ActiveSelf);
         Assert.True(panel.NextButton!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_reached_skin_not_taken_is_offered_again_at_the_next_win_unless_ads_are_off(bool adsOn, bool offered)
+    {
+        // The 10-star skin was reached at 10 and declined; this win goes from 11 to 12.
+        AdsSettings.OffForRun = !adsOn;
+        var panel = Open(12, 1, earlierSkinsTaken: false);
+        game.Host.RunFor(panel.animationTime + 0.2f);
+        Assert.Equal("100%", panel.skinPercentText!.text);
+        Assert.Equal(!offered, panel.NextButton!.ActiveSelf);
+        var offer = game.Host.RunUntil(() => SceneObject.FindObjectOfType<UI_UnlockSkinWithStarsPanel>() is not null, 3f)
+            ? SceneObject.FindObjectOfType<UI_UnlockSkinWithStarsPanel>() : null;
+        Assert.Equal(offered, offer is not null);
+        if (offer is not null) Assert.Equal(10, offer.ToUnlock!.starsToUnlock);
     }
 }

@@ -8,4 +8,7 @@ public interface ITandemixInterstitialListener
     void OnInterstitialClicked(string placement);
 
     void OnInterstitialDismissed(string placement);
+
+    /// <summary>The interstitial could not be put on screen; nothing was shown and no dismissal follows.</summary>
+    void OnInterstitialFailed(string placement, int code, string message);
 }

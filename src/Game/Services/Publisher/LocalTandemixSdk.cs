@@ -149,7 +149,9 @@ public sealed class LocalTandemixSdk : ITandemixSdk
     {
         if (!CanShowAd(placement)) return;
         ShowAd(placement, settings!.interstitialSeconds, _ => interstitialListener?.OnInterstitialDismissed(placement));
-        interstitialListener?.OnInterstitialShown(placement);
+        // Shown only when the screen is really up: a "shown" with no dismissal to follow would keep the music muted.
+        if (adScreen is null) interstitialListener?.OnInterstitialFailed(placement, ERROR_BUSY, "the advertisement screen could not be opened");
+        else interstitialListener?.OnInterstitialShown(placement);
     }
 
     public void ShowRewardedVideo(string placement)

@@ -50,6 +50,10 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
     [NonSerialized]
     private List<PaymentItemDetails> items = new();
 
+    // Orders applied to a record whose save failed: never applied twice, never consumed in this run.
+    [NonSerialized]
+    private HashSet<string> unsavedSdkOrders = new();
+
     [NonSerialized]
     private ITandemixSdk sdk = null!;
 
@@ -78,6 +82,7 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
     protected override void Awake()
     {
         hasSendedSdkOrders = new HashSet<string>();
+        unsavedSdkOrders = new HashSet<string>();
         items = new List<PaymentItemDetails>();
         sdk = SdkFactory();
     }
@@ -87,6 +92,12 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
     public void Initialize(IAPController mainController, List<IAPProduct> products)
     {
         this.mainController = mainController;
+        if (TandemixInitialized)
+        {
+            // A manager that comes after the start (the first one went): give it the orders kept meanwhile.
+            FetchUnconsumedItems();
+            return;
+        }
         sdk.SetRewardedVideoListener(new QuillmoorTandemixRewardedAdsListener(this));
         sdk.SetInterstitialListener(new QuillmoorTandemixInterstitialListener(this));
         sdk.SetUnconsumedItemListener(UncosumedItemUpdate);
@@ -210,6 +221,11 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
 
     // ---- delivery ----
 
+    /// <summary>
+    /// Hands every new order to the purchase manager and consumes it at the SDK once the manager delivered it.
+    /// An order the manager cannot deliver (no manager yet, an id the game does not sell, a record that is not
+    /// saved) stays unconsumed, so the SDK offers it again at the next start instead of the payment being lost.
+    /// </summary>
     public void UncosumedItemUpdate(List<PurchasedItem>? list)
     {
         list ??= new List<PurchasedItem>();
@@ -225,14 +241,31 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
             if (hasSendedSdkOrders.Contains(item.sdkOrderID))
             {
                 TandemixLog.Log("Already Server Item: " + item.itemID);
+                if (unsavedSdkOrders.Contains(item.sdkOrderID))
+                {
+                    TandemixLog.Log("Keeping order " + item.sdkOrderID + " unconsumed: its item is not saved yet");
+                    continue;
+                }
+                ConsumeProduct(item.sdkOrderID);
+                continue;
             }
-            else
+            var manager = mainController;
+            if (manager == null)
             {
-                TandemixLog.Log("UncosumedItemUpdate: will add item to player's package, sdkOrderID: " + item.sdkOrderID + " Item: " + item.itemID);
-                hasSendedSdkOrders.Add(item.sdkOrderID);
-                mainController?.ConsumeProduct(item.itemID);
+                TandemixLog.Log("Keeping order " + item.sdkOrderID + " of " + item.itemID + " unconsumed: no purchase manager yet");
+                continue;
             }
-            ConsumeProduct(item.sdkOrderID);
+            TandemixLog.Log("UncosumedItemUpdate: will add item to player's package, sdkOrderID: " + item.sdkOrderID + " Item: " + item.itemID);
+            var delivery = manager.ConsumeProduct(item.itemID);
+            if (delivery is OrderDelivery.Delivered or OrderDelivery.NotSaved) hasSendedSdkOrders.Add(item.sdkOrderID);
+            if (delivery == OrderDelivery.Delivered)
+            {
+                ConsumeProduct(item.sdkOrderID);
+                continue;
+            }
+            // Applied in memory only: never again in this run, but the SDK keeps it until a later start saves it.
+            if (delivery == OrderDelivery.NotSaved) unsavedSdkOrders.Add(item.sdkOrderID);
+            TandemixLog.Log("Keeping order " + item.sdkOrderID + " of " + item.itemID + " unconsumed: " + delivery);
         }
     }
 
@@ -322,6 +355,10 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
             TandemixLog.Log("Interstitial Dismissed  " + placement);
             if (IsOwnPlacement(placement, INTERSTITIAL_AD_PLACEMENT)) tandemixManager.OnAdFinished(rewarded: false);
         }
+
+        // Nothing went on screen: the music and the banner are left as they were.
+        public void OnInterstitialFailed(string placement, int code, string message) =>
+            TandemixLog.Log("Interstitial Failed  " + placement + " " + code + " " + message);
     }
 
     public sealed class QuillmoorTandemixRewardedAdsListener : ITandemixRewardedListener

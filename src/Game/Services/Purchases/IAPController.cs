@@ -13,6 +13,17 @@ public sealed class IAPController : Component
     private sealed class Lists
     {
         public Action<IAPProduct>? OnIAPBought;
+        public IAPController? Current;
+    }
+
+    /// <summary>The run's purchase manager, or null before the loading scene made it.</summary>
+    public static IAPController? instance
+    {
+        get
+        {
+            var current = Runtime.Current.Service<Lists>().Current;
+            return current != null ? current : null;
+        }
     }
 
     public static Action<IAPProduct>? OnIAPBought
@@ -30,6 +41,15 @@ public sealed class IAPController : Component
 
     protected override void Awake()
     {
+        var lists = Runtime.Current.Service<Lists>();
+        if (lists.Current != null && lists.Current != this)
+        {
+            // Two managers would start the store twice and deliver each order to both.
+            Log.Error("Quillmoor: a second IAP Controller on " + SceneObject.Name + " removed itself; the first one stays");
+            Destroy(this);
+            return;
+        }
+        lists.Current = this;
         DontDestroyOnLoad(SceneObject);
         InitializeProducts();
         _store = QuillmoorTandemixManager.instance;
@@ -64,18 +84,34 @@ public sealed class IAPController : Component
         _products.AddRange(catalogue.CreateProducts());
     }
 
-    /// <summary>Called by the store once per delivered order.</summary>
-    public void ConsumeProduct(string productId)
+    protected override void OnDestroy()
+    {
+        var lists = Runtime.Current.Service<Lists>();
+        if (lists.Current == this) lists.Current = null;
+    }
+
+    /// <summary>
+    /// Called by the store once per paid order. The store consumes the order only when this says
+    /// <see cref="OrderDelivery.Delivered"/>: an unknown product or an unsaved record keeps the order for later.
+    /// </summary>
+    public OrderDelivery ConsumeProduct(string productId)
     {
         Log.Info("Zakupiono: " + productId);
         var product = GetProduct(productId);
         if (product is null)
         {
             Log.Warning("ProcessPurchase: FAIL. Unrecognized product: " + productId);
-            return;
+            return OrderDelivery.UnknownProduct;
+        }
+        var prefs = UserPreferences.instance;
+        if (prefs is null || !prefs.CanSave)
+        {
+            Log.Warning("ProcessPurchase: the player record cannot be saved in this run; " + productId + " waits for a later start");
+            return OrderDelivery.RecordNotKept;
         }
         product.Consume();
-        UserPreferences.instance?.Save();
+        var saved = prefs.TrySave();
         OnIAPBought?.Invoke(product);
+        return saved ? OrderDelivery.Delivered : OrderDelivery.NotSaved;
     }
 }

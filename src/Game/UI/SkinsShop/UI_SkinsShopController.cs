@@ -37,6 +37,7 @@ public sealed class UI_SkinsShopController : Component, IBackAction
 
     [NonSerialized] private Routine? draw;
     [NonSerialized] private bool closing;
+    [NonSerialized] private IDisposable? screenHeld;
 
     public bool IsDrawing => draw is { IsRunning: true };
 
@@ -52,6 +53,8 @@ public sealed class UI_SkinsShopController : Component, IBackAction
 
     protected override void OnEnable()
     {
+        // A level that ends under the shop keeps its panels back until the shop has closed.
+        screenHeld = PanelQueue.Occupy(SceneObject);
         InputBlocker.BlockInput();
         PlayerCurrency.OnMoneyValueChanged += RefreshMoney;
         GameplayActions.OnSwipedRight += SwipeRightResponse;
@@ -60,6 +63,8 @@ public sealed class UI_SkinsShopController : Component, IBackAction
 
     protected override void OnDisable()
     {
+        screenHeld?.Dispose();
+        screenHeld = null;
         InputBlocker.UnlockInput();
         PlayerCurrency.OnMoneyValueChanged -= RefreshMoney;
         GameplayActions.OnSwipedRight -= SwipeRightResponse;

@@ -180,4 +180,28 @@ public sealed class LocalPublisherSdkTests : IDisposable
         Assert.NotEqual("?", fallback.text);
         Assert.Equal("$1.99", knownWithFallback.text);
     }
+
+    [Fact]
+    public void An_interstitial_whose_screen_cannot_open_is_reported_as_failed_and_leaves_the_music_and_banner_alone()
+    {
+        // A template that exists but is no advertisement screen.
+        LocalPublisherSettings.Load()!.adScreenTemplate = "Prefabs/UI/PreInterstitialAd";
+        var (_, bridge, sdk) = StartStore();
+        var closed = 0;
+        bridge.OnInterstitialAdClosed += () => closed++;
+        using var log = Log.Capture();
+
+        Assert.True(bridge.InterstitialAdLoaded);
+        bridge.ShowInterstitialAd();
+        game.Host.Step(2);
+        Assert.False(bridge.isAdPlaying);
+        Assert.Null(sdk.AdScreen);
+        Assert.Equal(0, closed);
+        Assert.Contains(log.Messages, m => m.StartsWith("Quillmoor Tandemix: Interstitial Failed  " + QuillmoorTandemixManager.INTERSTITIAL_AD_PLACEMENT, StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Messages, m => m.Contains("Interstitial Shown", StringComparison.Ordinal));
+        bridge.ShowBannerAd();
+        Assert.True(sdk.BannerShown);
+        // The next chance tries again.
+        Assert.True(bridge.InterstitialAdLoaded);
+    }
 }

@@ -96,6 +96,43 @@ public sealed class PublisherBridgeTests : IDisposable
     }
 
     [Fact]
+    public void An_order_no_manager_can_deliver_stays_unconsumed_until_one_can()
+    {
+        var sdk = ScriptedTandemixSdk.Install();
+        var prefs = game.StartUp();
+        var money = prefs.playerData.money;
+        sdk.Unconsumed = [new PurchasedItem { itemID = "gravemarch.coins.9999", sdkOrderID = "U" }];
+        using var log = Log.Capture();
+        var first = StartStore();
+        Assert.Empty(sdk.Consumed);
+        Assert.Contains("ProcessPurchase: FAIL. Unrecognized product: gravemarch.coins.9999", log.Messages);
+        Assert.Contains("Quillmoor Tandemix: Keeping order U of gravemarch.coins.9999 unconsumed: UnknownProduct", log.Messages);
+
+        // The manager goes; an order paid meanwhile waits for the next one.
+        EngineObject.Destroy(first.SceneObject);
+        game.Host.Step(1);
+        sdk.Unconsumed.Add(new PurchasedItem { itemID = COINS, sdkOrderID = "K" });
+        sdk.UnconsumedListener!(sdk.Unconsumed.ToList());
+        Assert.Empty(sdk.Consumed);
+        Assert.Equal(money, prefs.playerData.money);
+        Assert.Contains("Quillmoor Tandemix: Keeping order K of " + COINS + " unconsumed: no purchase manager yet", log.Messages);
+
+        var second = StartStore();
+        Assert.Equal(["K"], sdk.Consumed);
+        Assert.Equal(money + 500f, game.Saved().money);
+        Assert.Equal(["U"], sdk.Unconsumed.Select(o => o.sdkOrderID));
+
+        // A second manager beside the live one removes itself, so nothing is delivered twice.
+        var third = StartStore();
+        game.Host.Step(1);
+        Assert.True(third == null);
+        Assert.Same(second, IAPController.instance);
+        sdk.UnconsumedListener!(sdk.Unconsumed.ToList());
+        Assert.Equal(money + 500f, prefs.playerData.money);
+        Assert.Equal(["K"], sdk.Consumed);
+    }
+
+    [Fact]
     public void Delivered_ad_removal_stops_interstitials_and_an_unknown_id_changes_nothing()
     {
         var sdk = ScriptedTandemixSdk.Install();

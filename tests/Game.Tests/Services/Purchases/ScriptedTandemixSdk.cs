@@ -50,7 +50,11 @@ public sealed class ScriptedTandemixSdk : ITandemixSdk
         onSuccess(Unconsumed.ToList());
     }
 
-    public void ConsumePurchase(string sdkOrderID) => Consumed.Add(sdkOrderID);
+    public void ConsumePurchase(string sdkOrderID)
+    {
+        Consumed.Add(sdkOrderID);
+        Unconsumed.RemoveAll(o => o.sdkOrderID == sdkOrderID);
+    }
 
     public void StartPayment(StartPaymentInfo info, Action<PaymentInfo?> onSuccess, Action<TandemixError?> onFailure)
     {

@@ -47,7 +47,7 @@ public sealed class SkinsShopTests : IDisposable
         Assert.False(Shown(shop.RandomUnlockButtonRT));
         Assert.Equal("Classic", shop.currentlyInPreview!.SkinName);
         Assert.All(shop.ZombiePositions, spot => Assert.Single(spot.Transform.Children));
-        Assert.Equal(("120", "300"), (shop.moneyText!.text, shop.priceText!.text));
+        Assert.Equal(("120", "75"), (shop.moneyText!.text, shop.priceText!.text));
         Assert.True(InputBlocker.IsBlockingInput);
         Assert.Same(shop, BackManager.instance!.BackObjects[^1]);
     }
@@ -112,18 +112,18 @@ public sealed class SkinsShopTests : IDisposable
     [Fact]
     public void Too_little_money_buys_nothing()
     {
-        var shop = OpenShop(299f, "Chef");
+        var shop = OpenShop(74f, "Chef");
         SwipeLeft();
         shop.OnRandomUnlockPressed();
         game.Host.RunFor(5f);
         Assert.Equal(3, shop.UnlockableSkins.Count);
-        Assert.Equal(299f, PlayerCurrency.Money);
+        Assert.Equal(74f, PlayerCurrency.Money);
     }
 
     [Fact]
     public void The_last_locked_skin_is_bought_at_once_and_the_button_shrinks_away()
     {
-        var shop = OpenShop(400f, "Chef", "Mummy", "Punk");
+        var shop = OpenShop(175f, "Chef", "Mummy", "Punk");
         SwipeLeft();
         var viking = shop.UnlockableSkins.Single();
         shop.OnRandomUnlockPressed();
@@ -150,7 +150,7 @@ public sealed class SkinsShopTests : IDisposable
     {
         var hud = EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/UI/SkinsShop/SkinShopButton")!)
             .GetComponent<UI_SkinShopButtonController>()!;
-        var shop = OpenShop(700f);
+        var shop = OpenShop(475f);
         Assert.Equal("1/8", hud.SkinsAmount!.text);
         SwipeLeft();
         var before = shop.UnlockableSkins.ToList();
