@@ -118,6 +118,15 @@ public abstract class Collider2D : Component
 
     internal bool IsQueryable => !destroyRequested && !SceneObject.destroyRequested;
 
+    /// <summary>
+    /// The layer trees of the broad phase sort shapes by category: a query for the new layer must find this
+    /// collider before the next step, so the filter follows now (inside a step it waits for the next one).
+    /// </summary>
+    internal void LayerChanged()
+    {
+        if (system is { } s && index >= 0 && !s.world.IsLocked) ApplyFilter(s.settings);
+    }
+
     internal void ApplyFilter(PhysicsSettings settings)
     {
         var layer = SceneObject.Layer & 31;

@@ -9,18 +9,25 @@ namespace Gravemarch.Engine.Physics;
 
 /// <summary>
 /// Ray, circle and overlap queries. The solver reports candidates through delegates made once here; the
-/// query's inputs and best answer live in fields, so a query allocates nothing.
+/// query's inputs and best answer live in fields, so a query allocates nothing. A query whose layer mask
+/// leaves out many colliders (a probe for walls beside a crowd) walks only the trees of its layers, and
+/// every candidate is checked against the mask before its shape is tested.
 /// </summary>
 internal sealed class PhysicsQueries
 {
     /// <summary>An endless cast stops here; a level is about 11 by 20 units.</summary>
     private const float MaxCastLength = 10000f;
 
+    /// <summary>Below this many colliders left out by a mask, walking the one whole tree is cheaper.</summary>
+    private const int LayerWalkThreshold = 16;
+
     private readonly PhysicsSystem system;
-    private readonly RayCastReportFixtureDelegate rayCallback;
     private readonly QueryReportFixtureDelegate pointCallback;
     private readonly QueryReportFixtureDelegate castCallback;
     private readonly QueryReportFixtureDelegate overlapCallback;
+    private readonly BroadPhaseRayCastCallback proxyRayCallback;
+    private readonly BroadPhaseQueryCallback proxyQueryCallback;
+    private QueryReportFixtureDelegate? fixtureQuery;
     private readonly CircleShape probe = new(1f, 0f);
     private readonly ShapeGeometry.Scratch scratch = new();
 
@@ -56,10 +63,11 @@ internal sealed class PhysicsQueries
     public PhysicsQueries(PhysicsSystem system)
     {
         this.system = system;
-        rayCallback = OnRay;
         pointCallback = OnPoint;
         castCallback = OnCast;
         overlapCallback = OnOverlap;
+        proxyRayCallback = OnProxyRay;
+        proxyQueryCallback = OnProxyQuery;
     }
 
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask)
@@ -76,7 +84,15 @@ internal sealed class PhysicsQueries
         if (distance <= 0f) return default;
         best = null;
         bestFraction = 1f;
-        system.world.RayCast(rayCallback, origin.ToAether(), (origin + direction * distance).ToAether());
+        var input = new RayCastInput
+        {
+            MaxFraction = 1f,
+            Point1 = origin.ToAether(),
+            Point2 = (origin + direction * distance).ToAether(),
+        };
+        var broad = system.broadPhase;
+        if (broad.ProxiesOutside(mask) >= LayerWalkThreshold) broad.RayCastLayers(mask, proxyRayCallback, ref input);
+        else broad.RayCast(proxyRayCallback, ref input);
         var hit = best;
         best = null;
         if (hit is null) return default;
@@ -100,7 +116,7 @@ internal sealed class PhysicsQueries
         var end = origin + direction * castLength;
         var reach = new Vector2(castRadius + 0.02f);
         var box = new AABB(Vector2.Min(origin, end).ToAether() - reach.ToAether(), Vector2.Max(origin, end).ToAether() + reach.ToAether());
-        system.world.QueryAABB(castCallback, ref box);
+        QueryBox(mask, castCallback, ref box);
         var hit = best;
         best = null;
         if (hit is null) return default;
@@ -154,7 +170,7 @@ internal sealed class PhysicsQueries
         overlapFilter = filter;
         overlapResults = results;
         overlapCount = count;
-        system.world.QueryAABB(overlapCallback, ref box);
+        QueryBox(filter.UseLayerMask ? filter.LayerMask : Physics2D.AllLayers, overlapCallback, ref box);
         overlapShape = null;
         overlapSelf = null;
         overlapResults = [];
@@ -171,6 +187,40 @@ internal sealed class PhysicsQueries
         return true;
     }
 
+    /// <summary>Every fixture whose box may overlap <paramref name="box"/>, on the mask's layers or (few left out) any.</summary>
+    private void QueryBox(int layerMask, QueryReportFixtureDelegate callback, ref AABB box)
+    {
+        var broad = system.broadPhase;
+        if (broad.ProxiesOutside(layerMask) < LayerWalkThreshold)
+        {
+            system.world.QueryAABB(callback, ref box);
+            return;
+        }
+        fixtureQuery = callback;
+        try
+        {
+            broad.QueryLayers(layerMask, proxyQueryCallback, ref box);
+        }
+        finally
+        {
+            fixtureQuery = null;
+        }
+    }
+
+    private bool OnProxyQuery(int proxyId) => fixtureQuery!(system.broadPhase.GetProxy(proxyId).Fixture);
+
+    /// <summary>The solver's ray step, with the mask asked before the shape is.</summary>
+    private float OnProxyRay(ref RayCastInput input, int proxyId)
+    {
+        var proxy = system.broadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
+        if (f.Tag is not Collider2D c || !Accepts(c)) return -1f;
+        if (!f.RayCast(out var output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        var fraction = output.Fraction;
+        var point = (1f - fraction) * input.Point1 + fraction * input.Point2;
+        return OnRay(f, point, output.Normal, fraction);
+    }
+
     private bool Accepts(Collider2D c)
         => (mask & (1 << c.SceneObject.Layer)) != 0 && (hitTriggers || !c.IsTrigger) && c.IsQueryable;
 
@@ -180,7 +230,7 @@ internal sealed class PhysicsQueries
         best = null;
         var e = new AVec(0.001f, 0.001f);
         var box = new AABB(queryPoint - e, queryPoint + e);
-        system.world.QueryAABB(pointCallback, ref box);
+        QueryBox(mask, pointCallback, ref box);
         var found = best;
         best = null;
         return found;

@@ -18,6 +18,7 @@ public sealed class PhysicsSystem : EngineSystem
     private const int MaxSubsteps = 8;
 
     internal readonly World world;
+    internal readonly LayeredBroadPhase broadPhase = new();
     internal readonly PhysicsSettings settings;
     internal readonly Body ground;
     internal readonly PhysicsQueries queries;
@@ -42,7 +43,7 @@ public sealed class PhysicsSystem : EngineSystem
         // Our outlines are already convex and counter-clockwise; the hull pass would only allocate.
         nkast.Aether.Physics2D.Settings.UseConvexHullPolygons = false;
         settings = PhysicsSettings.Load(Runtime.Current.Options.ContentRoot);
-        world = new World(settings.Gravity.ToAether());
+        world = new World(broadPhase) { Gravity = settings.Gravity.ToAether() };
         world.ContactManager.BeginContact = contacts.OnBeginContact;
         ground = world.CreateBody(AVec.Zero, 0f, BodyType.Static);
         queries = new PhysicsQueries(this);

@@ -31,7 +31,22 @@ public sealed class SceneObject : EngineObject
 
     public string Tag { get; set; } = "Untagged";
 
-    public int Layer { get; set; }
+    private int layer;
+
+    /// <summary>The object's layer; its colliders take the new collision filter at once (queries see it too).</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Physics.Collider2D c) c.LayerChanged();
+            }
+        }
+    }
 
     public Transform Transform { get; }
 
