@@ -7,18 +7,25 @@ namespace Gravemarch.App;
 /// <summary>Runs the game in the raylib window.</summary>
 public sealed class RaylibWindowRunner : IWindowRunner
 {
-    public int Run(CommandLine options, RuntimeOptions runtimeOptions, Action? started)
+    public int Run(CommandLine options, RuntimeOptions runtimeOptions, Func<string?>? prepare, Action? started)
     {
         using var runtime = new Runtime(runtimeOptions) { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight };
+        if (prepare?.Invoke() is { } problem)
+        {
+            Console.Error.WriteLine("gravemarch: " + problem);
+            return 2;
+        }
         using var window = WindowHost.Open(runtime, new WindowOptions
         {
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             Fullscreen = options.Fullscreen,
             IconFile = Path.Combine(runtimeOptions.ContentRoot, "Art", "UI", "Icon.svg"),
-            PlacementFixed = options.WindowSizeGiven || options.Fullscreen || options.Screenshot is not null || options.Frames is not null,
-            Frames = options.Frames ?? (options.Screenshot is not null ? GameLauncher.DefaultScreenshotFrames : null),
+            PlacementFixed = options.WindowSizeGiven || options.Fullscreen || options.Screenshot is not null || options.Frames is not null
+                || options.ExitAfterFirstFrame,
+            Frames = options.ExitAfterFirstFrame ? 1 : options.Frames ?? (options.Screenshot is not null ? GameLauncher.DefaultScreenshotFrames : null),
             ScreenshotFile = options.Screenshot,
+            FirstFrameShown = options.ExitAfterFirstFrame ? PrintFirstFrameTime : null,
             FrameStats = options.FrameStats,
         });
         if (window is null)
@@ -29,5 +36,13 @@ public sealed class RaylibWindowRunner : IWindowRunner
         started?.Invoke();
         SceneManager.LoadScene(options.Scene ?? GameLauncher.FirstScene);
         return window.Run();
+    }
+
+    // Wall-clock time, so a script can subtract the moment it started the process.
+    private static void PrintFirstFrameTime()
+    {
+        var micros = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+        Console.Out.WriteLine("first frame shown: " + micros.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Console.Out.Flush();
     }
 }

@@ -30,6 +30,8 @@ public sealed class CommandLine
           --fullscreen           open the window fullscreen (F11 toggles)
           --no-ads               show no advertisements in this run (the settings can turn them off for good)
           --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
+          --exit-after-first-frame  open the window, show one frame, print "first frame shown: N" (N: microseconds
+                                 since the Unix epoch) and exit; for timing the start-up
           --frame-stats          in the window, print the frames' CPU time (update + draw calls): p50, p99 and worst
                                  of every 300 frames, and of the whole run (its first 60 frames left out) at exit; the
                                  sending of each frame's last batch is timed apart ("Last batch out")
@@ -71,6 +73,7 @@ public sealed class CommandLine
 
     public string? Screenshot { get; private set; }
 
+    public bool ExitAfterFirstFrame { get; private set; }
     public bool FrameStats { get; private set; }
 
     public bool ResetProgress { get; private set; }
@@ -192,6 +195,9 @@ public sealed class CommandLine
                 case "--fullscreen":
                     o.Fullscreen = true;
                     break;
+                case "--exit-after-first-frame":
+                    o.ExitAfterFirstFrame = true;
+                    break;
                 case "--frame-stats":
                     if (inline is not null) return Fail("--frame-stats takes no value", out error);
                     o.FrameStats = true;
@@ -209,6 +215,10 @@ public sealed class CommandLine
             }
         }
         if (o.MaxSeconds is not null && o.Replay is null) return Fail("--max-seconds goes with --replay", out error);
+        if (o.ExitAfterFirstFrame && (o.Headless || o.Screenshot is not null || o.Frames is not null))
+        {
+            return Fail("--exit-after-first-frame needs the window and goes without --frames and --screenshot", out error);
+        }
         if (o.Jobs is not null && o.Solve is null) return Fail("--jobs goes with --solve", out error);
         if (o.FrameStats && (o.Headless || o.Solve is not null || o.Runs is not null || o.Check || o.ResetProgress))
         {

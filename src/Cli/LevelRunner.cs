@@ -21,7 +21,7 @@ public static class LevelRunner
     public static int Run(CommandLine options, RuntimeOptions runtimeOptions, TextWriter output, TextWriter errors, IWindowRunner? window = null,
         string? scratchRoot = null)
     {
-        var problem = Validate(options, out var replay, out var level, runtimeOptions.ContentRoot);
+        var problem = ValidateOptions(options, out var replay, out var level);
         if (problem is not null)
         {
             errors.WriteLine("gravemarch: " + problem);
@@ -49,7 +49,7 @@ public static class LevelRunner
                     errors.WriteLine("gravemarch: this build has no window; run with --headless.");
                     return 1;
                 }
-                return window.Run(options, runtimeOptions, () =>
+                return window.Run(options, runtimeOptions, () => level is { } id ? CheckLevel(id) : null, () =>
                 {
                     LevelPosition.ChosenLevel = level;
                     GameLauncher.ApplyRunSwitches(options);
@@ -63,6 +63,12 @@ public static class LevelRunner
             }
             using var host = new HeadlessHost(runtimeOptions, 1f / 60f);
             GameLauncher.ApplyRunSwitches(options);
+            // The level is checked in the run that plays it: the tree built for the check is the one the game uses.
+            if (level is { } check && CheckLevel(check) is { } bad)
+            {
+                errors.WriteLine("gravemarch: " + bad);
+                return 2;
+            }
             // The result line is the run's only output; the run's scene names go to the error stream.
             LoadingCanvasController.Output = errors;
             var max = options.MaxSeconds ?? LevelReplayRun.DEFAULT_MAX_SECONDS;
@@ -78,8 +84,33 @@ public static class LevelRunner
         }
     }
 
-    /// <summary>The options that need files or content checked: null when they are fine, else what is wrong.</summary>
+    /// <summary>
+    /// The options that need files or content checked: null when they are fine, else what is wrong. Makes a run
+    /// of its own to look at the content; a command that goes on to play in a run checks there instead
+    /// (<see cref="ValidateOptions"/>, then <see cref="CheckLevel"/>).
+    /// </summary>
     public static string? Validate(CommandLine options, out LevelReplay? replay, out LevelId? level, string? contentRoot = null)
+    {
+        var problem = ValidateOptions(options, out replay, out level);
+        if (problem is not null || level is not { } id) return problem;
+        var probeFolder = Directory.CreateTempSubdirectory("gravemarch-probe-").FullName;
+        using var cleanup = new FolderRemoval(probeFolder);
+        using var probe = new HeadlessHost(new RuntimeOptions
+        {
+            Game = GravemarchGame.Instance,
+            ContentRoot = contentRoot ?? ContentRoot.Find(GravemarchGame.Instance.Product),
+            DataDirectory = probeFolder,
+            ConfigDirectory = probeFolder,
+            Seed = 0,
+            LogToFile = false,
+        });
+        problem = CheckLevel(id);
+        if (problem is not null) level = null;
+        return problem;
+    }
+
+    /// <summary>The options checked without content: the level's form and the replay file.</summary>
+    public static string? ValidateOptions(CommandLine options, out LevelReplay? replay, out LevelId? level)
     {
         replay = null;
         level = null;
@@ -87,24 +118,6 @@ public static class LevelRunner
         if (options.Level is not null)
         {
             if (!LevelId.TryParse(options.Level, out var id)) return "--level needs a level as W-L, for example 1-3";
-            var probeFolder = Directory.CreateTempSubdirectory("gravemarch-probe-").FullName;
-            using var cleanup = new FolderRemoval(probeFolder);
-            using var probe = new HeadlessHost(new RuntimeOptions
-            {
-                Game = GravemarchGame.Instance,
-                ContentRoot = contentRoot ?? ContentRoot.Find(GravemarchGame.Instance.Product),
-                DataDirectory = probeFolder,
-                ConfigDirectory = probeFolder,
-                Seed = 0,
-                LogToFile = false,
-            });
-            var worlds = Resources.Load<AllWorldsData>(AllWorldsData.PATH);
-            var world = worlds?.GetWorldById(id.World);
-            if (world is null) return $"there is no level {id}: the game has {worlds?.WorldsCount ?? 0} worlds";
-            if (id.LevelIndex >= world.levels.Count) return $"there is no level {id}: world {id.World} has {world.levels.Count} levels";
-            // An outcome of a level that did not load as written would say nothing about the level.
-            var problems = probe.Runtime.Resources.Check(world.levels[id.LevelIndex]);
-            if (problems.Count > 0) return $"level {id} could not be loaded:\n  " + string.Join("\n  ", problems);
             level = id;
         }
         if (options.Replay is not null)
@@ -112,6 +125,22 @@ public static class LevelRunner
             replay = LevelReplay.Load(options.Replay, out var problem);
             if (replay is null) return "bad replay file: " + problem;
         }
+        return null;
+    }
+
+    /// <summary>
+    /// Whether the current run has the level and it loads cleanly: null when it does, else what is wrong. The
+    /// level's tree stays in the run's resources, so playing it builds nothing twice.
+    /// </summary>
+    public static string? CheckLevel(LevelId id)
+    {
+        var worlds = Resources.Load<AllWorldsData>(AllWorldsData.PATH);
+        var world = worlds?.GetWorldById(id.World);
+        if (world is null) return $"there is no level {id}: the game has {worlds?.WorldsCount ?? 0} worlds";
+        if (id.LevelIndex >= world.levels.Count) return $"there is no level {id}: world {id.World} has {world.levels.Count} levels";
+        // An outcome of a level that did not load as written would say nothing about the level.
+        var problems = Runtime.Current.Resources.CheckTemplate(world.levels[id.LevelIndex]);
+        if (problems.Count > 0) return $"level {id} could not be loaded:\n  " + string.Join("\n  ", problems);
         return null;
     }
 

@@ -135,6 +135,7 @@ public sealed class WindowHost : IDisposable
             var result = 0;
             if (last && options.ScreenshotFile is not null) result = Capture(options.ScreenshotFile) ? 0 : 1;
             EndDrawing();
+            if (frame == 1) options.FirstFrameShown?.Invoke();
             if (last)
             {
                 Report(stats?.Summary());

@@ -24,6 +24,9 @@ public sealed class WindowOptions
     /// <summary>Write the last frame to this PNG before stopping.</summary>
     public string? ScreenshotFile { get; init; }
 
+    /// <summary>Called once, right after the first frame was presented (start-up timing).</summary>
+    public Action? FirstFrameShown { get; init; }
+
     public int TargetFps { get; init; } = 60;
 
     /// <summary>

@@ -13,6 +13,7 @@ public sealed class ResourceStore
     private readonly Runtime runtime;
     private readonly Dictionary<(Type, string), object?> cache = new();
     private readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, IReadOnlyList<ContentError>> templateErrors = new(StringComparer.Ordinal);
     private readonly HashSet<string> loadingTemplates = new(StringComparer.Ordinal);
     private readonly List<(Type Type, Func<string, string, Asset?> Load)> loaders = new();
 
@@ -74,6 +75,21 @@ public sealed class ResourceStore
         var errors = new List<ContentError>();
         if (!IsSafe(path)) errors.Add(new ContentError(path, "", null, null, "the path leaves the content folder"));
         else BuildTree(Normalize(path), errors);
+        return errors;
+    }
+
+    /// <summary>
+    /// Checks a template (a level, a prefab) as this run loads it: the located errors of its first load, empty
+    /// when it loads cleanly. The tree stays cached, so a later load of the path builds nothing again and logs
+    /// nothing again.
+    /// </summary>
+    public IReadOnlyList<ContentError> CheckTemplate(string path)
+    {
+        if (!IsSafe(path)) return [new ContentError(path, "", null, null, "the path leaves the content folder")];
+        path = Normalize(path);
+        if (templateErrors.TryGetValue(path, out var known)) return known;
+        var errors = new List<ContentError>();
+        LoadTemplateDefinition(path, errors);
         return errors;
     }
 
@@ -197,8 +213,10 @@ public sealed class ResourceStore
         try
         {
             // A template with errors keeps what loaded; its errors are reported once, with its first use.
+            var mark = errors.Count;
             var tree = BuildTree(path, errors);
             templates[path] = tree;
+            templateErrors[path] = errors.Count == mark ? [] : errors.GetRange(mark, errors.Count - mark);
             return tree;
         }
         finally
