@@ -5,7 +5,7 @@ namespace Gravemarch.Engine;
 /// <summary>Handle of a running timed routine.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    internal readonly IteratorStack Stack = new();
     internal RoutineWait Kind;
     internal double ResumeAt;
     internal int YieldedFrame;
@@ -41,4 +41,40 @@ internal enum RoutineWait
     FixedStep,
     Condition,
     OtherRoutine,
+}
+
+/// <summary>
+/// The iterators of a routine, innermost on top. Most routines never nest, so the first iterator is held
+/// apart and a list is made only for nested ones.
+/// </summary>
+internal sealed class IteratorStack
+{
+    private IEnumerator? bottom;
+    private List<IEnumerator>? above;
+
+    public int Count => bottom is null ? 0 : 1 + (above?.Count ?? 0);
+
+    public void Push(IEnumerator e)
+    {
+        if (bottom is null) bottom = e;
+        else (above ??= new List<IEnumerator>(2)).Add(e);
+    }
+
+    public IEnumerator Peek()
+    {
+        if (above is { Count: > 0 }) return above[^1];
+        return bottom ?? throw new InvalidOperationException("The routine has no iterator.");
+    }
+
+    public void Pop()
+    {
+        if (above is { Count: > 0 }) above.RemoveAt(above.Count - 1);
+        else bottom = null;
+    }
+
+    public void Clear()
+    {
+        bottom = null;
+        above?.Clear();
+    }
 }

@@ -154,6 +154,10 @@ internal sealed class RoutineScheduler
                     r.Kind = w.RealTime ? RoutineWait.RealSeconds : RoutineWait.Seconds;
                     r.ResumeAt = (w.RealTime ? clock.UnscaledTime : clock.Time) + w.Seconds;
                     return;
+                case WaitTimer t:
+                    r.Kind = t.RealTime ? RoutineWait.RealSeconds : RoutineWait.Seconds;
+                    r.ResumeAt = (t.RealTime ? clock.UnscaledTime : clock.Time) + t.Seconds;
+                    return;
                 case WaitForFixedStep:
                     r.Kind = RoutineWait.FixedStep;
                     r.YieldedFixedStep = clock.FixedStepCount;

@@ -60,7 +60,8 @@ public static class Tween
             Log.Error($"{where}: \"from\" and \"to\" must both be numbers, both Vector2 or both Color.");
             return default;
         }
-        var t = new TweenInstance { Target = target, Kind = fromKind, From = from, To = to };
+        var t = Runtime.Current.GetSystem<TweenSystem>().Rent();
+        (t.Target, t.Kind, t.From, t.To) = (target, fromKind, from, to);
         if (!ReadNumber(opts, "time", 1f, where, out t.Time) || !ReadNumber(opts, "delay", 0f, where, out t.DelayLeft)) return default;
         t.Time = Math.Max(0f, t.Time);
         t.DelayLeft = Math.Max(0f, t.DelayLeft);
@@ -82,22 +83,21 @@ public static class Tween
     {
         ArgumentNullException.ThrowIfNull(target);
         if (target.IsDestroyed) return default;
-        var t = new TweenInstance
-        {
-            Target = target,
-            Kind = TweenValueKind.Float,
-            From = new Vector4(from, 0f, 0f, 0f),
-            To = new Vector4(to, 0f, 0f, 0f),
-            Time = Math.Max(0f, time),
-            DelayLeft = Math.Max(0f, delay),
-            Ease = ease,
-            Loop = loop,
-            IgnoreTimeScale = ignoreTimeScale,
-            OnFloat = onUpdate,
-            UpdateName = "update",
-            OnComplete = onComplete is null ? null : TweenCallback.FromAction(onComplete, "complete"),
-        };
-        Runtime.Current.GetSystem<TweenSystem>().Add(t);
+        var system = Runtime.Current.GetSystem<TweenSystem>();
+        var t = system.Rent();
+        t.Target = target;
+        t.Kind = TweenValueKind.Float;
+        t.From = new Vector4(from, 0f, 0f, 0f);
+        t.To = new Vector4(to, 0f, 0f, 0f);
+        t.Time = Math.Max(0f, time);
+        t.DelayLeft = Math.Max(0f, delay);
+        t.Ease = ease;
+        t.Loop = loop;
+        t.IgnoreTimeScale = ignoreTimeScale;
+        t.OnFloat = onUpdate;
+        t.UpdateName = "update";
+        t.OnComplete = onComplete is null ? null : TweenCallback.FromAction(onComplete, "complete");
+        system.Add(t);
         return new TweenHandle(t);
     }
 

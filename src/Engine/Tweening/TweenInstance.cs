@@ -30,6 +30,36 @@ internal sealed class TweenInstance
     public bool Started;
     public bool Stopped;
 
+    /// <summary>Counts the instance's uses: a handle from an earlier use no longer reaches it.</summary>
+    public int Generation;
+
+    /// <summary>Back to a new instance's state, for its next use; handles of this use go stale.</summary>
+    public void Recycle()
+    {
+        Generation++;
+        Target = null!;
+        Name = null;
+        Kind = default;
+        From = To = default;
+        Time = 1f;
+        DelayLeft = 0f;
+        Ease = Easing.Default;
+        Loop = default;
+        IgnoreTimeScale = false;
+        UpdateTarget = null;
+        UpdateName = "";
+        OnFloat = null;
+        OnVector = null;
+        OnColor = null;
+        OnStart = null;
+        OnComplete = null;
+        Elapsed = 0f;
+        Reverse = false;
+        Fresh = true;
+        Started = false;
+        Stopped = false;
+    }
+
     /// <summary>The value at curve progress <paramref name="p"/> sent to the update call.</summary>
     public void Apply(float p)
     {

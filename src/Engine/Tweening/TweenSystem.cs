@@ -9,6 +9,9 @@ public sealed class TweenSystem : EngineSystem
 {
     private readonly List<TweenInstance> tweens = new();
 
+    // Ended tweens, kept for the next ones: a steady rhythm of tweens makes no garbage.
+    private readonly Stack<TweenInstance> spare = new();
+
     public override int Order => 0;
 
     /// <summary>Tweens not yet ended, over every object.</summary>
@@ -26,6 +29,9 @@ public sealed class TweenSystem : EngineSystem
     }
 
     internal void Add(TweenInstance tween) => tweens.Add(tween);
+
+    /// <summary>A tween in its new state: an ended one when there is one, else a new one.</summary>
+    internal TweenInstance Rent() => spare.TryPop(out var t) ? t : new TweenInstance();
 
     public int CountOn(SceneObject target)
     {
@@ -72,7 +78,11 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
-    protected internal override void Shutdown() => tweens.Clear();
+    protected internal override void Shutdown()
+    {
+        tweens.Clear();
+        spare.Clear();
+    }
 
     private void Compact()
     {
@@ -80,7 +90,12 @@ public sealed class TweenSystem : EngineSystem
         for (var r = 0; r < tweens.Count; r++)
         {
             var t = tweens[r];
-            if (t.Stopped || t.Target.IsDestroyed) continue;
+            if (t.Stopped || t.Target.IsDestroyed)
+            {
+                t.Recycle();
+                spare.Push(t);
+                continue;
+            }
             tweens[w++] = t;
         }
         if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);

@@ -42,6 +42,9 @@ public sealed class CrusherBehaviour : Component, IUpdatable
     public List<SceneObject> dustHolders = new();
 
     [NonSerialized]
+    private readonly List<SceneObject?> dust = new();
+
+    [NonSerialized]
     private Vector2 baseHeadPos;
 
     [NonSerialized]
@@ -106,13 +109,7 @@ public sealed class CrusherBehaviour : Component, IUpdatable
         isActive = !isActive;
         if (isActive)
         {
-            if (generateDust && dustParticles is not null)
-            {
-                foreach (var holder in dustHolders)
-                {
-                    if (holder is not null) Instantiate(dustParticles, holder.Transform.Position, 0f);
-                }
-            }
+            if (generateDust && dustParticles is not null) ThrowDust(dustParticles);
             CrusherActivated?.Invoke();
             yield return Wait.Seconds(activeTime);
         }
@@ -121,6 +118,29 @@ public sealed class CrusherBehaviour : Component, IUpdatable
             yield return Wait.Seconds(inActiveTime);
         }
         isMoving = false;
+    }
+
+    // Each holder's dust is made at the first landing and played again at the next ones, so a crusher's
+    // rhythm makes no garbage. A dust that went (destroyed from outside) is made again.
+    private void ThrowDust(SceneObject template)
+    {
+        for (var i = 0; i < dustHolders.Count; i++)
+        {
+            var holder = dustHolders[i];
+            if (holder is null) continue;
+            while (dust.Count <= i) dust.Add(null);
+            var at = holder.Transform.Position;
+            var kept = dust[i];
+            var particles = kept is null || kept.IsDestroyed ? null : kept.GetComponent<ParticleSystem>();
+            if (kept is null || kept.IsDestroyed || particles is null)
+            {
+                dust[i] = Instantiate(template, at, 0f);
+                continue;
+            }
+            kept.Transform.Position = at;
+            particles.Stop(true);
+            particles.Play(true);
+        }
     }
 
     /// <summary>0 is retracted, 1 fully extended.</summary>

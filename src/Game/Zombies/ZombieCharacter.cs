@@ -186,13 +186,16 @@ public sealed class ZombieCharacter : Component, IFixedUpdatable, ITriggerHandle
         currentHappyIdleClipName = clip.Name;
     }
 
+    // The idle pause is random each time: one timer, set before each wait.
+    private WaitTimer? happyIdleWait;
+
     private IEnumerator WaitToPlayHappyIdleAnimation()
     {
         while (true)
         {
             var seconds = Rng.Range(1f, 5f);
             RandomizeHappyIdleAnimation();
-            yield return Wait.Seconds(seconds);
+            yield return (happyIdleWait ??= new WaitTimer()).For(seconds);
             DefineConnections();
             Animator?.SetTrigger(HAPPY_IDLE);
         }

@@ -43,6 +43,8 @@ public sealed class RoutineTests : IDisposable
     [InlineData("game 0.5 s", 0.5f, 61)]
     [InlineData("real 0.5 s", 0f, 31)]
     [InlineData("game 0.5 s", 0f, -1)]
+    [InlineData("timer 0.5 s", 0.5f, 61)]
+    [InlineData("real timer 0.5 s", 0f, 31)]
     public void Waits_resume_on_the_expected_frame(string wait, float timeScale, int expectedEndFrame)
     {
         host.Step();
@@ -52,6 +54,8 @@ public sealed class RoutineTests : IDisposable
         {
             "frame" => null,
             "game 0.5 s" => Wait.Seconds(0.5f),
+            "timer 0.5 s" => new WaitTimer().For(0.5f),
+            "real timer 0.5 s" => new WaitTimer(realTime: true).For(0.5f),
             _ => Wait.RealSeconds(0.5f),
         };
         p.StartRoutine(p.Wait(what, "w"));
@@ -60,6 +64,42 @@ public sealed class RoutineTests : IDisposable
         var end = p.log.SingleOrDefault(l => l.StartsWith("w end"));
         if (expectedEndFrame < 0) Assert.Null(end);
         else Assert.Equal("w end@" + expectedEndFrame, end);
+    }
+
+    private static IEnumerator Twice(WaitTimer timer, List<string> log)
+    {
+        yield return timer.For(0.5f);
+        log.Add("first@" + Time.frameCount);
+        yield return Inner(timer, log);
+        log.Add("after inner@" + Time.frameCount);
+        yield return timer.For(0.25f);
+        log.Add("second@" + Time.frameCount);
+    }
+
+    private static IEnumerator Inner(WaitTimer timer, List<string> log)
+    {
+        yield return timer.For(0.1f);
+        log.Add("inner@" + Time.frameCount);
+    }
+
+    [Fact]
+    public void One_timer_set_before_each_wait_serves_a_routine_and_its_nested_iterators()
+    {
+        host.Step();
+        var p = NewProbe();
+        p.StartRoutine(Twice(new WaitTimer(), p.log));
+        host.Step(80);
+        Assert.Equal(["first@31", "inner@37", "after inner@37", "second@52"], p.log);
+    }
+
+    [Fact]
+    public void Waits_of_one_length_are_shared_and_game_and_real_time_are_kept_apart()
+    {
+        Assert.Same(Wait.Seconds(0.75f), Wait.Seconds(0.75f));
+        Assert.NotSame(Wait.Seconds(0.75f), Wait.RealSeconds(0.75f));
+        Assert.True(Wait.RealSeconds(0.75f).RealTime);
+        Assert.False(Wait.Seconds(0.75f).RealTime);
+        Assert.Equal(0.75f, Wait.Seconds(0.75f).Seconds);
     }
 
     [Fact]

@@ -181,4 +181,41 @@ public sealed class TweenTests : IDisposable
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("\"oncompleteparam\""));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("\"from\" and \"to\""));
     }
+
+    [Fact]
+    public void A_handle_of_an_ended_tween_never_reaches_the_tween_that_reuses_its_place()
+    {
+        var r = new SceneObject("r").AddComponent<Receiver>();
+        var old = Tween.Value(r.SceneObject, 0f, 1f, 0.2f, r.OnValue);
+        host.Step(4);
+        Assert.False(old.IsRunning);
+        // Ended tweens are kept for new ones: the next tween may well take the old one's place.
+        var next = Tween.Value(r.SceneObject, 5f, 6f, 1f, r.OnValue, EaseType.linear);
+        old.Stop();
+        Assert.False(old.IsRunning);
+        Assert.True(next.IsRunning);
+        r.values.Clear();
+        host.Step(3);
+        Assert.Equal(3, r.values.Count);
+        Assert.True(r.values[^1] > 5f && r.values[^1] < 6f, string.Join(", ", r.values));
+    }
+
+    [Fact]
+    public void Tweens_started_again_and_again_allocate_nothing_once_some_have_ended()
+    {
+        var r = new SceneObject("r").AddComponent<Receiver>();
+        Action<float> update = _ => { };
+        for (var i = 0; i < 5; i++)
+        {
+            Tween.Value(r.SceneObject, 0f, 1f, 0.2f, update);
+            host.Step(3);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            Tween.Value(r.SceneObject, 0f, 1f, 0.2f, update);
+            host.Step(3);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
 using Gravemarch.Engine.Physics;
 using Gravemarch.Engine.Rendering;
 using Gravemarch.Hazards;
@@ -137,5 +138,38 @@ public sealed class CrusherTests : IDisposable
         host.RunFor(0.2f);
         var puffs = SceneObject.FindObjectsOfType<DustMarker>().Where(d => d.SceneObject != dust).ToList();
         Assert.Equal([0f, 4f], puffs.Select(p => p.Transform.Position.X).Order());
+    }
+
+    [Fact]
+    public void Each_holder_keeps_one_dust_that_is_played_again_at_every_landing()
+    {
+        var dust = Resources.Load<SceneObject>("Prefabs/Hazards/CrusherDust")!;
+        var holders = new List<SceneObject> { new SceneObject("holder0"), new SceneObject("holder1") };
+        holders[1].Transform.Position = new Vector2(4, 0);
+        NewCrusher(c =>
+        {
+            c.inActiveTime = 0.5f;
+            c.generateDust = true;
+            c.dustParticles = dust;
+            c.dustHolders = holders;
+        });
+        host.RunFor(1.6f);
+        var first = SceneObject.FindObjectsOfType<ParticleSystem>().Where(p => p.SceneObject.Name.StartsWith("CrusherDust", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, first.Count);
+        // More landings: the same two dusts puff each time, at where their holders stand now.
+        holders[0].Transform.Position = new Vector2(-2, 1);
+        var puffs = 0;
+        var wasEmpty = false;
+        for (var frame = 0; frame < 60 * 16; frame++)
+        {
+            host.Step();
+            var n = first[0].particleCount;
+            if (wasEmpty && n > 0) puffs++;
+            wasEmpty = n == 0;
+        }
+        var now = SceneObject.FindObjectsOfType<ParticleSystem>().Where(p => p.SceneObject.Name.StartsWith("CrusherDust", StringComparison.Ordinal)).ToList();
+        Assert.Equal(first.OrderBy(p => p.GetHashCode()), now.OrderBy(p => p.GetHashCode()));
+        Assert.True(puffs >= 2, $"the kept dust puffed {puffs} times in 16 s");
+        Assert.Contains(now, p => p.Transform.Position == new Vector2(-2, 1));
     }
 }

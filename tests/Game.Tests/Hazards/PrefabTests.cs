@@ -39,8 +39,8 @@ public sealed class PrefabTests : IDisposable
         var live = EngineObject.Instantiate(template, new Vector2(0, 3));
         host.RunFor(1f);
         Assert.Empty(log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
-        // Dust lets itself go once it has played; everything else stays.
-        Assert.Equal(path.EndsWith("CrusherDust", StringComparison.Ordinal), live.IsDestroyed);
+        // Everything stays, dust too: the crusher plays its dust again at every landing.
+        Assert.False(live.IsDestroyed);
     }
 
     private T Spawn<T>(string path, Vector2 at) where T : Component
@@ -68,9 +68,12 @@ public sealed class PrefabTests : IDisposable
         Assert.True(host.RunUntil(() => crusher.IsActive, 3f));
         host.Step(2);
         Assert.Equal(top - crusher.size, head.Position.Y, 2);
-        Assert.Equal(2, SceneObject.FindObjectsOfType<ParticleDetacher>().Length);
+        var dust = SceneObject.FindObjectsOfType<ParticleDetacher>().Select(d => d.GetComponent<ParticleSystem>()!).ToList();
+        Assert.Equal(2, dust.Count);
+        Assert.All(dust, d => Assert.True(d.particleCount > 0));
         host.RunFor(1.5f);
-        Assert.Empty(SceneObject.FindObjectsOfType<ParticleDetacher>());
+        // The crusher keeps its dust for the next landing; what it threw up has cleared.
+        Assert.All(dust, d => Assert.Equal(0, d.particleCount));
     }
 
     [Fact]

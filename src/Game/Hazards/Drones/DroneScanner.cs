@@ -41,6 +41,9 @@ public sealed class DroneScanner : Component, ILateUpdatable
     [NonSerialized]
     public int[] triangles = [];
 
+    private readonly Mesh?[] meshes = new Mesh?[2];
+    private int nextMesh;
+
     private Transform Apex => basicTransform is not null ? basicTransform.Transform : Transform;
 
     protected override void Awake() => InitializeArrays();
@@ -120,7 +123,15 @@ public sealed class DroneScanner : Component, ILateUpdatable
             triangles[j * 3 + 2] = j;
         }
         if (spriteMesh is null) return;
-        spriteMesh.mesh = new Mesh { vertices = (Vector3[])hitPoints.Clone(), triangles = (int[])triangles.Clone() };
+        // Two meshes taken in turn, made once: the cone is rebuilt every frame, and the mesh handed over last
+        // frame is never changed under whoever still holds it.
+        var mesh = meshes[nextMesh] ??= new Mesh();
+        nextMesh = 1 - nextMesh;
+        if (mesh.vertices.Length != n) mesh.vertices = new Vector3[n];
+        if (mesh.triangles.Length != triangles.Length) mesh.triangles = new int[triangles.Length];
+        hitPoints.CopyTo(mesh.vertices, 0);
+        triangles.CopyTo(mesh.triangles, 0);
+        spriteMesh.mesh = mesh;
     }
 
     public void GenerateCollider()

@@ -88,13 +88,20 @@ public sealed class UI_SkinShopButtonController : Component
         yield return Wait.Seconds(1f);
         while (true)
         {
-            Tween.Value(SceneObject, 0f, 0.2f, 0.25f, ShakeButton, EaseType.easeOutBack);
+            Tween.Value(SceneObject, 0f, 0.2f, 0.25f, shake ??= ShakeButton, EaseType.easeOutBack);
             yield return Wait.Seconds(0.25f);
-            Tween.Value(SceneObject, 0.2f, 0f, 0.25f, ShakeButton, EaseType.easeOutBack);
+            Tween.Value(SceneObject, 0.2f, 0f, 0.25f, shake ??= ShakeButton, EaseType.easeOutBack);
             yield return Wait.Seconds(0.25f);
             yield return Wait.Seconds(0.92f);
         }
     }
+
+    // The eye's turns last a random time: one timer, set before each wait.
+    private readonly WaitTimer eyeWait = new();
+
+    // The loops' tween updates, made once.
+    private Action<float>? shake;
+    private Action<float>? eyeJump;
 
     private IEnumerator EyeLoop()
     {
@@ -104,8 +111,8 @@ public sealed class UI_SkinShopButtonController : Component
             var angle = Rng.Range(-150f, 150f);
             var time = MathF.Abs(angle / 30f) * 0.2f;
             var from = eyePupil.Transform.LocalRotation;
-            Tween.Value(eyePupil.SceneObject, from, from + angle, time, EyeJump);
-            yield return Wait.Seconds(time);
+            Tween.Value(eyePupil.SceneObject, from, from + angle, time, eyeJump ??= EyeJump);
+            yield return eyeWait.For(time);
             yield return Wait.Seconds(1f);
         }
     }
