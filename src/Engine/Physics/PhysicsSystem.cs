@@ -87,6 +87,9 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Nothing lives in the world: no body, collider or joint.</summary>
     internal bool IsEmpty => bodies.Count == 0 && colliders.Count == 0 && joints.Count == 0;
 
+    /// <summary>Pairs of shapes whose boxes overlap, touching or not (the solver's contact list).</summary>
+    public int ContactCount => world.ContactManager.ContactCount;
+
     /// <summary>Whether the layers collide; changes apply to existing colliders at the next step.</summary>
     public bool GetLayerCollision(int a, int b) => settings.LayersCollide(a, b);
 
