@@ -30,7 +30,8 @@ public sealed class InputController : Component, IUpdatable
             else if (!scripted && isPressed) OnReleasedInput();
             return;
         }
-        var blocked = InputBlocker.IsBlockingInput || IsInterfaceElementSelected();
+        // A screen over the level (an advertisement, a panel) takes every press, not only those on its buttons.
+        var blocked = InputBlocker.IsBlockingInput || IsInterfaceElementSelected() || Front.MenuScreen.Top is not null;
         if (Front.GameSettings.InputMode == Front.InputMode.Toggle)
         {
             UpdateToggle(blocked);
