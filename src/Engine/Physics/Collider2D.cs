@@ -26,6 +26,7 @@ public abstract class Collider2D : Component
     internal int checkedVersion = -1;
     internal int builtLayer = -1;
     internal ShapePose builtPose;
+    private short collisionGroup;
 
     public bool IsTrigger
     {
@@ -57,6 +58,20 @@ public abstract class Collider2D : Component
         {
             sharedMaterial = value;
             Changed();
+        }
+    }
+
+    /// <summary>
+    /// Colliders that share a positive group always collide with one another, a negative group never; 0 leaves
+    /// it to their layers. Set by code (a ragdoll's limbs keep hitting each other but not other ragdolls').
+    /// </summary>
+    public short CollisionGroup
+    {
+        get => collisionGroup;
+        set
+        {
+            collisionGroup = value;
+            foreach (var f in fixtures) f.CollisionGroup = value;
         }
     }
 
@@ -137,6 +152,7 @@ public abstract class Collider2D : Component
         {
             if (f.CollisionCategories != category) f.CollisionCategories = category;
             if (f.CollidesWith != mask) f.CollidesWith = mask;
+            if (f.CollisionGroup != collisionGroup) f.CollisionGroup = collisionGroup;
         }
     }
 }

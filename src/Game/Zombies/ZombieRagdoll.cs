@@ -24,6 +24,17 @@ public sealed class ZombieRagdoll : Component
 
     [NonSerialized] private SpriteRenderer?[]? spriteRenderers;
 
+    private sealed class RunState { public short LastGroup; }
+
+    // Dead zombies fall through one another (their layer ignores itself), so a crowd killed at one spot lies on
+    // the floor instead of piling into a tower; one ragdoll's own limbs still hit each other through their group.
+    protected override void Awake()
+    {
+        var run = Runtime.Current.Service<RunState>();
+        run.LastGroup = run.LastGroup == short.MaxValue ? (short)1 : (short)(run.LastGroup + 1);
+        foreach (var c in SceneObject.GetComponentsInChildren<Collider2D>(includeInactive: true)) c.CollisionGroup = run.LastGroup;
+    }
+
     public IReadOnlyList<SpriteRenderer?>? SpriteRenderers => spriteRenderers;
 
     public void BlowUpZombieRagdoll(Vector2 runningVelocity, float blowUpForce, float blowUpRunningMultiplier)

@@ -163,4 +163,23 @@ public sealed class ContactTests : IDisposable
         host.RunFor(0.2f);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(3, 3, true)]
+    [InlineData(3, 4, false)]
+    [InlineData(-3, -3, false)]
+    public void A_shared_positive_group_makes_colliders_of_a_layer_that_ignores_itself_collide(short lower, short upper, bool rests)
+    {
+        const int layer = 10;
+        Physics2D.IgnoreLayerCollision(layer, layer);
+        Shapes.StaticBox("floor", new Vector2(0, -0.5f), new Vector2(6, 1));
+        var below = Shapes.Box("below", new Vector2(0, 0.5f), new Vector2(1, 1), layer);
+        var above = Shapes.Box("above", new Vector2(0, 1.6f), new Vector2(1, 1), layer);
+        below.GetComponent<BoxCollider2D>()!.CollisionGroup = lower;
+        above.GetComponent<BoxCollider2D>()!.CollisionGroup = upper;
+        host.RunFor(1f);
+        // Resting on the lower box its centre stays at 1.5; passing through it, it sinks to the floor's 0.5.
+        Assert.Equal(rests ? 1.5f : 0.5f, above.Position.Y, 1);
+    }
 }
