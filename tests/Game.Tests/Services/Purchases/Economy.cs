@@ -167,6 +167,9 @@ public sealed record Economy
             Line($"| random unlock {n} of {random.Count} | money, drawn at random among the locked random skins | {Money(RandomUnlockPrice)} money ({Money(needed)} in all) | {at} | {at} | {at} |");
         }
         Line();
+        Line("Star skins are taken by watching a rewarded advertisement on the offer: with advertisements switched off");
+        Line("(`--no-ads` or the Advertisements setting) the offer cannot be taken. Buying \"no ads\" does not touch rewarded ones.");
+        Line();
         Line($"Random skins: {string.Join(", ", random.Select(k => k.SkinName))}. The draw only picks among skins not yet owned, " +
              $"so {random.Count} unlocks own them all; money does not depend on stars.");
         Line();

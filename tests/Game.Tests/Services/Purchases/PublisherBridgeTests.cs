@@ -133,6 +133,22 @@ public sealed class PublisherBridgeTests : IDisposable
     }
 
     [Fact]
+    public void An_order_whose_save_fails_is_applied_once_and_stays_at_the_store()
+    {
+        var sdk = ScriptedTandemixSdk.Install();
+        var prefs = game.StartUp();
+        Directory.CreateDirectory(game.SavePath); // a folder where the record should go: every save fails
+        var money = prefs.playerData.money;
+        sdk.Unconsumed = [new PurchasedItem { itemID = COINS, sdkOrderID = "A" }];
+        using var log = Log.Capture();
+        StartStore();
+        sdk.UnconsumedListener!(sdk.Unconsumed.ToList());
+        Assert.Empty(sdk.Consumed);
+        Assert.Equal(money + 500f, prefs.playerData.money);
+        Assert.Contains("Quillmoor Tandemix: Keeping order A unconsumed: its item is not saved yet", log.Messages);
+    }
+
+    [Fact]
     public void Delivered_ad_removal_stops_interstitials_and_an_unknown_id_changes_nothing()
     {
         var sdk = ScriptedTandemixSdk.Install();

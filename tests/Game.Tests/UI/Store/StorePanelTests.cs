@@ -107,15 +107,17 @@ public sealed class StorePanelTests : IDisposable
     {
         var title = StartAtTitle();
         var store = OpenFromTitle(title);
-        store.RowOf(COINS)!.Buy.onClick.Invoke();
+        // The focus starts on the first product; Enter opens its payment sheet, which then takes the keys.
+        keys.Press(Key.Enter);
+        game.Host.Step(3);
         var sheet = Sdk.PaymentScreen!;
-        game.Host.Step(2);
+        Assert.Equal("No Ads", sheet.itemLabel!.text);
 
         keys.Press(Key.Escape);
         game.Host.Step(3);
         Assert.True(sheet == null);
         Assert.True(store);
-        Assert.Equal(50f, UserPreferences.instance!.playerData.money);
+        Assert.False(UserPreferences.instance!.playerData.adsDisabled_IAP);
 
         keys.Press(Key.Escape);
         game.Host.Step(3);
