@@ -15,8 +15,10 @@ namespace Gravemarch.Engine.Raylib;
 
 /// <summary>
 /// Draws the engine's frames with raylib. SVG textures are rasterised at the scale the screen asks for (in
-/// powers of two, with mipmaps) and kept; fonts are rasterised at a few sizes; texts arrive as cached UTF-8, so
-/// steady frames convert no strings.
+/// powers of two) and kept, with mipmaps only once they are seen drawn smaller than their raster; fonts are
+/// rasterised at a few sizes; texts arrive as cached UTF-8, so steady frames convert no strings. Between
+/// <see cref="BeginFrame"/> and <see cref="LoadPending"/> new art is collected instead of drawn, then
+/// rasterised side by side (or read from the raster cache) so the window can draw the frame again, whole.
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
@@ -34,11 +36,58 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Stack<EngineRect> clips = new();
     private EngineRect? clip;
     private readonly FontSet? defaultFont;
+    private readonly RasterCache? cache;
+    private readonly List<(EngineTexture Texture, NativeTexture Native)> pending = new();
+    private bool deferring;
     private int[]? codepoints;
 
-    public RaylibRenderBackend(string? defaultFontFile)
+    /// <param name="cache">Where rasters are kept between runs; null draws every picture at every start.</param>
+    public RaylibRenderBackend(string? defaultFontFile, RasterCache? cache = null)
     {
+        this.cache = cache;
         if (defaultFontFile is not null && File.Exists(defaultFontFile)) defaultFont = new FontSet(defaultFontFile);
+    }
+
+    /// <summary>From now until <see cref="LoadPending"/>, art that needs rasterising is noted and left out.</summary>
+    public void BeginFrame() => deferring = true;
+
+    /// <summary>
+    /// Rasterises the art noted since <see cref="BeginFrame"/> in parallel (reading the cache first) and uploads
+    /// it. True when there was any: what was drawn so far lacks it, so the caller draws the frame again.
+    /// </summary>
+    public bool LoadPending()
+    {
+        deferring = false;
+        if (pending.Count == 0) return false;
+        var jobs = new (EngineTexture Texture, NativeTexture Native, int Width, int Height, float Scale, byte[]? Pixels, string? Problem)[pending.Count];
+        for (var i = 0; i < jobs.Length; i++)
+        {
+            var (t, n) = pending[i];
+            var scale = RasterScale(t);
+            jobs[i] = (t, n, Math.Max(1, (int)MathF.Round(t.width * scale)), Math.Max(1, (int)MathF.Round(t.height * scale)), scale, null, null);
+        }
+        pending.Clear();
+        Parallel.For(0, jobs.Length, i =>
+        {
+            ref var j = ref jobs[i];
+            j.Pixels = Rasterize(j.Texture.SourceFile!, j.Width, j.Height, out j.Problem);
+        });
+        LogCacheNotes();
+        foreach (var j in jobs)
+        {
+            j.Native.Pending = false;
+            if (j.Pixels is null)
+            {
+                Log.Error($"{j.Texture.Path}: the art could not be drawn ({j.Problem}); it is left out.");
+                j.Native.Failed = true;
+                continue;
+            }
+            j.Native.RequestedFor = j.Texture.RequiredScale;
+            Place(j.Texture, j.Native, j.Pixels, j.Width, j.Height, j.Scale);
+        }
+        // The frame drawn so far goes out now, so the clear of the drawing again erases it.
+        Rlgl.DrawRenderBatchActive();
+        return true;
     }
 
     public void Clear(EngineColor color) => ClearBackground(ToRl(color));
@@ -48,6 +97,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var n = Native(texture);
         if (n is null) return;
         var s = n.Scale;
+        if (!n.Mipmapped && source.width != 0f && source.height != 0f)
+        {
+            Minified(n, MathF.Min(MathF.Abs(destination.width / (source.width * s)), MathF.Abs(destination.height / (source.height * s))));
+        }
         DrawQuad(n.Texture, new Rectangle(source.x * s, source.y * s, source.width * s, source.height * s),
             new Rectangle(destination.x, destination.y, destination.width, destination.height), origin, rotation, ToRl(tint));
     }
@@ -60,6 +113,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             var n = Native(texture);
             if (n is null) return;
+            if (!n.Mipmapped) Minified(n, TriangleScale(vertices, n));
             id = n.Texture.Id;
         }
         if (clip is { } c)
@@ -302,6 +356,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var wanted = texture.Pixels is not null ? 1f : RasterScale(texture);
             if (!n.Loaded || (texture.SourceFile is not null && wanted > n.Scale * 1.001f) || texture.Pixels is not null && n.Version != texture.Version)
             {
+                if (deferring && texture.Pixels is null)
+                {
+                    // Asked again after LoadPending has it, since the scale it was noted at is out of date.
+                    n.RequestedFor = -1f;
+                    if (!n.Pending)
+                    {
+                        n.Pending = true;
+                        pending.Add((texture, n));
+                    }
+                    return n.Loaded ? n : null;
+                }
                 Upload(texture, n, wanted);
                 if (n.Failed) return null;
             }
@@ -322,7 +387,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return s;
     }
 
-    private static void Upload(EngineTexture texture, NativeTexture n, float scale)
+    private void Upload(EngineTexture texture, NativeTexture n, float scale)
     {
         var w = Math.Max(1, (int)MathF.Round(texture.width * scale));
         var h = Math.Max(1, (int)MathF.Round(texture.height * scale));
@@ -333,7 +398,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         else
         {
-            pixels = SvgRasterizer.Rasterize(texture.SourceFile!, w, h, out var problem);
+            pixels = Rasterize(texture.SourceFile!, w, h, out var problem);
+            LogCacheNotes();
             if (pixels is null)
             {
                 Log.Error($"{texture.Path}: the art could not be drawn ({problem}); it is left out.");
@@ -341,19 +407,68 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 return;
             }
         }
+        Place(texture, n, pixels, w, h, scale);
+    }
+
+    private byte[]? Rasterize(string file, int width, int height, out string? problem)
+        => cache is not null ? cache.Get(file, width, height, out problem) : SvgRasterizer.Rasterize(file, width, height, out problem);
+
+    private void LogCacheNotes()
+    {
+        if (cache is null) return;
+        foreach (var note in cache.TakeNotes()) Log.Warning(note);
+    }
+
+    private static void Place(EngineTexture texture, NativeTexture n, byte[] pixels, int w, int h, float scale)
+    {
         if (n.Loaded) UnloadTexture(n.Texture);
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             n.Texture = LoadTextureFromImage(image);
         }
-        GenTextureMipmaps(ref n.Texture);
-        SetTextureFilter(n.Texture, TextureFilter.Trilinear);
+        // A texture once seen drawn small keeps its mipmaps when it is rasterised again at a bigger scale.
+        if (n.Mipmapped) GenTextureMipmaps(ref n.Texture);
+        SetTextureFilter(n.Texture, n.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(n.Texture, texture.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         n.Repeat = texture.repeat;
         n.Loaded = true;
         n.Scale = scale;
         n.Version = texture.Version;
+    }
+
+    // Below three quarters of its raster's pixels a picture starts to shimmer without mipmaps; above, it needs none.
+    private const float MinifiedBelow = 0.75f;
+
+    private static void Minified(NativeTexture n, float screenPerTexel)
+    {
+        if (!(screenPerTexel < MinifiedBelow) || !n.Loaded) return;
+        n.Mipmapped = true;
+        GenTextureMipmaps(ref n.Texture);
+        SetTextureFilter(n.Texture, TextureFilter.Trilinear);
+    }
+
+    // Screen pixels per texel of a mesh, from the extents of its positions and texture coordinates.
+    private static float TriangleScale(ReadOnlySpan<MeshVertex> vertices, NativeTexture n)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float minU = float.MaxValue, minV = float.MaxValue, maxU = float.MinValue, maxV = float.MinValue;
+        foreach (ref readonly var v in vertices)
+        {
+            minX = MathF.Min(minX, v.position.X);
+            maxX = MathF.Max(maxX, v.position.X);
+            minY = MathF.Min(minY, v.position.Y);
+            maxY = MathF.Max(maxY, v.position.Y);
+            minU = MathF.Min(minU, v.uv.X);
+            maxU = MathF.Max(maxU, v.uv.X);
+            minV = MathF.Min(minV, v.uv.Y);
+            maxV = MathF.Max(maxV, v.uv.Y);
+        }
+        var texelsX = (maxU - minU) * n.Texture.Width;
+        var texelsY = (maxV - minV) * n.Texture.Height;
+        var x = texelsX > 1f ? (maxX - minX) / texelsX : float.PositiveInfinity;
+        var y = texelsY > 1f ? (maxY - minY) / texelsY : float.PositiveInfinity;
+        return MathF.Min(x, y);
     }
 
     private FontSet? Fonts(EngineFont? font)
@@ -392,6 +507,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public bool Loaded;
         public bool Failed;
         public bool Repeat;
+        public bool Pending;
+        public bool Mipmapped;
     }
 
     /// <summary>One font file at a few raster sizes; text picks the nearest size at or above it.</summary>

@@ -51,7 +51,8 @@ public sealed class WindowHost : IDisposable
             return null;
         }
         host.open = true;
-        if (options.IconFile is not null) SetIcon(options.IconFile);
+        var cache = new RasterCache(RasterCache.DefaultFolder(runtime.Options.Product));
+        if (options.IconFile is not null) SetIcon(options.IconFile, cache);
         SetWindowMinSize(90, 160);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.TargetFps);
@@ -63,7 +64,7 @@ public sealed class WindowHost : IDisposable
         Application.fullScreen = host.fullScreen;
         Application.windowPlacementFixed = options.PlacementFixed;
         Rlgl.DisableBackfaceCulling();
-        host.renderer = new RaylibRenderBackend(Path.Combine(runtime.Options.ContentRoot, "Fonts", "DejaVuSans.ttf"));
+        host.renderer = new RaylibRenderBackend(Path.Combine(runtime.Options.ContentRoot, "Fonts", "DejaVuSans.ttf"), cache);
         runtime.GetSystem<RenderSystem>().Backend = host.renderer;
         runtime.InputBackend = new RaylibInputBackend();
         host.audio = RaylibAudioBackend.TryOpen();
@@ -74,11 +75,12 @@ public sealed class WindowHost : IDisposable
 
     // The icon the window manager shows in the title bar, task bar and switcher. A missing or broken icon
     // leaves the default one: the game plays the same without it.
-    private static unsafe void SetIcon(string file)
+    private static unsafe void SetIcon(string file, RasterCache cache)
     {
         const int size = 128;
         string? problem = "the file is missing";
-        var pixels = File.Exists(file) ? SvgRasterizer.Rasterize(file, size, size, out problem) : null;
+        var pixels = File.Exists(file) ? cache.Get(file, size, size, out problem) : null;
+        foreach (var note in cache.TakeNotes()) Log.Warning(note);
         if (pixels is null)
         {
             Log.Warning($"The window icon {file} could not be drawn ({problem}); the window keeps the default icon.");
@@ -126,7 +128,10 @@ public sealed class WindowHost : IDisposable
             BeginDrawing();
             var began = Stopwatch.GetTimestamp();
             var cpuBegan = cpuClock ? ThreadCpu.Milliseconds() : 0;
+            // New art is rasterised side by side once the draw has named it all; then the frame is drawn whole.
+            renderer!.BeginFrame();
             runtime.Frame(dt, draw: true);
+            if (renderer.LoadPending()) runtime.Redraw();
             if (stats is not null)
             {
                 var frameMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;

@@ -53,14 +53,78 @@ internal sealed class SpriteMembers
 
     private static Type MemberType(MemberInfo m) => m is PropertyInfo p ? p.PropertyType : ((FieldInfo)m).FieldType;
 
+    // The engine's own drawing members are read and written directly; properties through delegates bound to
+    // their accessors; only a field of some other type needs code made at run time.
     private static Func<Component, T> Getter<T>(Type type, MemberInfo m)
+    {
+        if (Known(m) is { } known) return (Func<Component, T>)known.Get;
+        if (m is PropertyInfo p) return ((Accessors)Activator.CreateInstance(typeof(Accessors<,>).MakeGenericType(type, p.PropertyType))!).Getter<T>(p);
+        return CompiledGetter<T>(type, m);
+    }
+
+    private static Action<Component, T> Setter<T>(Type type, MemberInfo m)
+    {
+        if (Known(m) is { } known) return (Action<Component, T>)known.Set;
+        if (m is PropertyInfo p) return ((Accessors)Activator.CreateInstance(typeof(Accessors<,>).MakeGenericType(type, p.PropertyType))!).Setter<T>(p);
+        return CompiledSetter<T>(type, m);
+    }
+
+    private static (Delegate Get, Delegate Set)? Known(MemberInfo m)
+    {
+        if (m is not FieldInfo f) return null;
+        if (f.DeclaringType == typeof(Rendering.SpriteRenderer) && f.Name == nameof(Rendering.SpriteRenderer.color))
+        {
+            return (new Func<Component, Color>(c => ((Rendering.SpriteRenderer)c).color), new Action<Component, Color>((c, v) => ((Rendering.SpriteRenderer)c).color = v));
+        }
+        if (f.DeclaringType == typeof(Rendering.SpriteRenderer) && f.Name == nameof(Rendering.SpriteRenderer.sprite))
+        {
+            return (new Func<Component, object?>(c => ((Rendering.SpriteRenderer)c).sprite),
+                new Action<Component, object?>((c, v) => ((Rendering.SpriteRenderer)c).sprite = (Rendering.Sprite?)v));
+        }
+        if (f.DeclaringType == typeof(UI.Graphic) && f.Name == nameof(UI.Graphic.color))
+        {
+            return (new Func<Component, Color>(c => ((UI.Graphic)c).color), new Action<Component, Color>((c, v) => ((UI.Graphic)c).color = v));
+        }
+        if (f.DeclaringType == typeof(UI.Image) && f.Name == nameof(UI.Image.sprite))
+        {
+            return (new Func<Component, object?>(c => ((UI.Image)c).sprite), new Action<Component, object?>((c, v) => ((UI.Image)c).sprite = (Rendering.Sprite?)v));
+        }
+        return null;
+    }
+
+    private abstract class Accessors
+    {
+        public abstract Func<Component, T> Getter<T>(PropertyInfo p);
+
+        public abstract Action<Component, T> Setter<T>(PropertyInfo p);
+    }
+
+    private sealed class Accessors<TOwner, TValue> : Accessors where TOwner : Component
+    {
+        public override Func<Component, T> Getter<T>(PropertyInfo p)
+        {
+            var get = p.GetGetMethod(nonPublic: true)!.CreateDelegate<Func<TOwner, TValue>>();
+            // Same type: no boxing on the way (colours are read every frame); else a reference conversion.
+            if (get is Func<TOwner, T> same) return c => same((TOwner)c);
+            return c => (T)(object?)get((TOwner)c)!;
+        }
+
+        public override Action<Component, T> Setter<T>(PropertyInfo p)
+        {
+            var set = p.GetSetMethod(nonPublic: true)!.CreateDelegate<Action<TOwner, TValue>>();
+            if (set is Action<TOwner, T> same) return (c, v) => same((TOwner)c, v);
+            return (c, v) => set((TOwner)c, (TValue)(object?)v!);
+        }
+    }
+
+    private static Func<Component, T> CompiledGetter<T>(Type type, MemberInfo m)
     {
         var c = Expression.Parameter(typeof(Component), "c");
         var access = Expression.MakeMemberAccess(Expression.Convert(c, type), m);
         return Expression.Lambda<Func<Component, T>>(Expression.Convert(access, typeof(T)), c).Compile();
     }
 
-    private static Action<Component, T> Setter<T>(Type type, MemberInfo m)
+    private static Action<Component, T> CompiledSetter<T>(Type type, MemberInfo m)
     {
         var c = Expression.Parameter(typeof(Component), "c");
         var v = Expression.Parameter(typeof(T), "v");

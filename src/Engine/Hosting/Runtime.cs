@@ -248,6 +248,15 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws the frame again without advancing anything: for a back-end that had to load art during the draw
+    /// and left it out. The systems' draws change no game state, so a second draw shows the same frame.
+    /// </summary>
+    public void Redraw()
+    {
+        for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.Draw(), 0f);
+    }
+
     internal void RequestDestroy(EngineObject obj, float delay)
     {
         if (delay > 0f)

@@ -25,14 +25,29 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>The unscaled size drawn: the sprite's own in simple mode, else <see cref="size"/>.</summary>
     public Vector2 DrawnSize => drawMode == SpriteDrawMode.Simple ? sprite?.Size ?? Vector2.Zero : size;
 
+    // The last box and what it was made from: most sprites stand still, and a moved one bumps its transform's version.
+    private int boundsVersion = -1;
+    private Sprite? boundsSprite;
+    private SpriteDrawMode boundsMode;
+    private Vector2 boundsSize;
+    private Rect boundsBox;
+
     public override Rect bounds
     {
         get
         {
             if (sprite is null) return default;
-            var s = DrawnSize * Abs(Transform.LossyScale);
+            var t = Transform;
+            var v = t.Version;
+            if (v == boundsVersion && ReferenceEquals(sprite, boundsSprite) && drawMode == boundsMode && size == boundsSize) return boundsBox;
+            var s = DrawnSize * Abs(t.LossyScale);
             var min = -sprite.pivot * s;
-            return WorldBounds(Transform.Position, Transform.Rotation, min, min + s);
+            boundsBox = WorldBounds(t.Position, t.Rotation, min, min + s);
+            boundsVersion = v;
+            boundsSprite = sprite;
+            boundsMode = drawMode;
+            boundsSize = size;
+            return boundsBox;
         }
     }
 

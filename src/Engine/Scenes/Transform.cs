@@ -12,6 +12,7 @@ public sealed class Transform
     private Vector2 localPosition;
     private float localRotation;
     private Vector2 localScale = Vector2.One;
+    private int ownVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -21,8 +22,12 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
 
-    /// <summary>Bumped on every change of this transform or an ancestor's; lets followers skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes with every change of this transform or an ancestor's; lets followers skip work. It is the sum
+    /// of the changes counted along the chain to the root, so a change costs one count, not a walk of the
+    /// subtree below it; re-parenting sets the own count so the sum carries on from where it was.
+    /// </summary>
+    public int Version => Parent is null ? ownVersion : unchecked(ownVersion + Parent.Version);
 
     public Transform Root
     {
@@ -157,7 +162,7 @@ public sealed class Transform
 
         Parent?.children.Remove(this);
         if (Parent is null) oldRootScene?.RemoveRoot(SceneObject);
-        Parent = parent;
+        Relink(parent);
         if (parent is not null)
         {
             parent.children.Add(this);
@@ -192,19 +197,23 @@ public sealed class Transform
     {
         if (Parent is not null) Parent.children.Remove(this);
         else SceneObject.Scene?.RemoveRoot(SceneObject);
-        Parent = null;
+        Relink(null);
     }
 
     internal void AttachTemplateChild(Transform child)
     {
-        child.Parent = this;
+        child.Relink(this);
         children.Add(child);
     }
 
-    private void Touch()
+    private void Touch() => ownVersion = unchecked(ownVersion + 1);
+
+    /// <summary>Gives a transform a new parent keeping its version where it was (callers count a change on top).</summary>
+    private void Relink(Transform? parent)
     {
-        Version++;
-        foreach (var c in children) c.Touch();
+        var version = Version;
+        Parent = parent;
+        ownVersion = parent is null ? version : unchecked(version - parent.Version);
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;

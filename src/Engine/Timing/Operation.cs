@@ -1,12 +1,11 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Gravemarch.Engine;
 
 /// <summary>
-/// An operation of a type found by name, resolved once per (type, name, argument) and compiled to a
+/// An operation of a type found by name, resolved once per (type, name, argument) and bound to a
 /// delegate. Delayed calls, tween callbacks, animation markers and callback lists in data dispatch through it.
 /// </summary>
 public sealed class Operation
@@ -74,26 +73,80 @@ public sealed class Operation
 
     private static bool IsNumber(Type t) => t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long);
 
+    // A delegate bound to the method itself: no code is generated, so a run's first calls cost no JIT time and
+    // ahead-of-time compiled builds run precompiled code. The wrappers below are shared by all reference types.
     private static Func<object, object?, object?> Compile(Type type, MethodInfo m, Type? pType)
     {
-        var target = Expression.Parameter(typeof(object), "target");
-        var arg = Expression.Parameter(typeof(object), "arg");
-        var instance = Expression.Convert(target, m.DeclaringType!);
-        Expression body;
-        if (pType is null)
+        var owner = m.DeclaringType!;
+        var ret = m.ReturnType;
+        if (owner.IsValueType)
         {
-            body = Expression.Call(instance, m);
-        }
-        else
-        {
-            var convert = typeof(Operation).GetMethod(nameof(ConvertArgument), BindingFlags.NonPublic | BindingFlags.Static)!
+            // No shared wrapper takes a struct; such an operation is called through reflection, errors unwrapped.
+            const BindingFlags direct = BindingFlags.DoNotWrapExceptions;
+            var convert = pType is null ? null : typeof(Operation).GetMethod(nameof(ConvertArgument), BindingFlags.NonPublic | BindingFlags.Static)!
                 .MakeGenericMethod(pType);
-            body = Expression.Call(instance, m, Expression.Call(convert, arg));
+            return (target, arg) => m.Invoke(target, direct, null, convert is null ? null : [convert.Invoke(null, direct, null, [arg], null)], null);
         }
-        body = m.ReturnType == typeof(void)
-            ? Expression.Block(body, Expression.Constant(null, typeof(object)))
-            : Expression.Convert(body, typeof(object));
-        return Expression.Lambda<Func<object, object?, object?>>(body, target, arg).Compile();
+        var binder = (pType, ret == typeof(void)) switch
+        {
+            (null, true) => typeof(NoArgument<>).MakeGenericType(owner),
+            (null, false) => typeof(NoArgumentResult<,>).MakeGenericType(owner, ret),
+            (_, true) => typeof(OneArgument<,>).MakeGenericType(owner, pType),
+            (_, false) => typeof(OneArgumentResult<,,>).MakeGenericType(owner, pType, ret),
+        };
+        return ((Binder)Activator.CreateInstance(binder)!).Bind(m);
+    }
+
+    private abstract class Binder
+    {
+        public abstract Func<object, object?, object?> Bind(MethodInfo method);
+
+        // An open delegate does not check its target for null the way a call does.
+        protected static T Target<T>(object target) where T : class => (T)target ?? throw new NullReferenceException();
+    }
+
+    private sealed class NoArgument<T> : Binder where T : class
+    {
+        public override Func<object, object?, object?> Bind(MethodInfo method)
+        {
+            var d = method.CreateDelegate<Action<T>>();
+            return (target, _) =>
+            {
+                d(Target<T>(target));
+                return null;
+            };
+        }
+    }
+
+    private sealed class NoArgumentResult<T, TResult> : Binder where T : class
+    {
+        public override Func<object, object?, object?> Bind(MethodInfo method)
+        {
+            var d = method.CreateDelegate<Func<T, TResult>>();
+            return (target, _) => d(Target<T>(target));
+        }
+    }
+
+    private sealed class OneArgument<T, TArg> : Binder where T : class
+    {
+        public override Func<object, object?, object?> Bind(MethodInfo method)
+        {
+            var d = method.CreateDelegate<Action<T, TArg>>();
+            return (target, arg) =>
+            {
+                d(Target<T>(target), ConvertArgument<TArg>(arg));
+                return null;
+            };
+        }
+    }
+
+    private sealed class OneArgumentResult<T, TArg, TResult> : Binder where T : class
+    {
+        public override Func<object, object?, object?> Bind(MethodInfo method)
+        {
+            var d = method.CreateDelegate<Func<T, TArg, TResult>>();
+            return (target, arg) => d(Target<T>(target), ConvertArgument<TArg>(arg));
+        }
     }
 
     private static T ConvertArgument<T>(object? value)

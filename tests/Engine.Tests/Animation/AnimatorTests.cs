@@ -79,6 +79,28 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_posed_part_carries_what_hangs_below_it_and_its_drawn_box()
+    {
+        var w = Spawn();
+        var eye = Body(w).Find("Eye")!;
+        var look = eye.SceneObject.AddComponent<Gravemarch.Engine.Rendering.SpriteRenderer>();
+        look.sprite = new Gravemarch.Engine.Rendering.Sprite(new Gravemarch.Engine.Rendering.Texture(100, 100),
+            new Gravemarch.Engine.Rendering.Rect(0, 0, 100, 100), new Vector2(0.5f, 0.5f));
+        fx.Host.Step(2);
+        var version = eye.Version;
+        var before = look.bounds;
+        var from = Body(w).Position;
+
+        fx.Host.Step(3);
+
+        var moved = Body(w).Position - from;
+        Assert.True(moved.Y > 0.25f, $"the body moved only {moved}");
+        Assert.NotEqual(version, eye.Version);
+        Near(Body(w).Position, eye.Position);
+        Assert.Equal(before.y + moved.Y, look.bounds.y, 4);
+    }
+
+    [Fact]
     public void Condition_transition_cross_fades_and_leaving_a_state_restores_what_only_it_animated()
     {
         var w = Spawn();
