@@ -206,7 +206,8 @@ public sealed class UI_PausePanel : MenuScreen
         foreach (var (id, sprite, action) in new (string, string, Action)[]
         {
             ("RESUME", MenuKit.GREEN, panel.OnBack),
-            ("RESTART", MenuKit.ORANGE, () => owner.Leave(() => LoadingCanvasController.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE))),
+            // A restart asked for counts towards the restart interstitial; the game room is loaded again either way.
+            ("RESTART", MenuKit.ORANGE, () => owner.Leave(Services.AdsHelper.AdsOnRestartLevel)),
             ("LEVELS", MenuKit.PURPLE, () => owner.Leave(PlaySession.OpenLevelSelect)),
             ("SETTINGS", MenuKit.PURPLE, () => UI_SettingsPanel.Open()),
             ("TITLE", MenuKit.PURPLE, () => owner.Leave(PlaySession.OpenTitle)),

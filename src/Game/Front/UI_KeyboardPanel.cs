@@ -5,10 +5,13 @@ namespace Gravemarch.Front;
 
 /// <summary>
 /// Lets the keyboard drive a panel made in the level's screens (win, lose, boss list, skin offer): its shown
-/// buttons take the focus, Enter presses the focused one. Escape does nothing here: the level is over.
+/// buttons take the focus, Enter presses the focused one. Escape does nothing here (the level is over) unless
+/// the panel binds <see cref="OnBackPressed"/> (the advertisement screen closes early).
 /// </summary>
 public sealed class UI_KeyboardPanel : MenuScreen
 {
+    public Engine.Content.CallbackList OnBackPressed = new();
+
     // The panel's buttons show as it fades in: the focus appears on the first one as soon as it can be pressed.
     protected override bool RefreshEachFrame => true;
 
@@ -27,7 +30,5 @@ public sealed class UI_KeyboardPanel : MenuScreen
         if (focused is not null && shown.Contains(focused)) SetFocus(focused);
     }
 
-    public override void OnBack()
-    {
-    }
+    public override void OnBack() => OnBackPressed.Invoke();
 }

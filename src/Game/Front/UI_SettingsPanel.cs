@@ -53,7 +53,7 @@ public sealed class UI_SettingsPanel : MenuScreen
     private void Build()
     {
         // The rows share the height a portrait window has room for.
-        var rowHeight = MathF.Min(128f, 1290f / Rows.Length);
+        var rowHeight = MathF.Min(128f, 1180f / Rows.Length);
         var height = 260f + Rows.Length * rowHeight + 330f;
         var content = MenuKit.Panel(Transform, new Vector2(980, height), "SETTINGS", out _);
         var top = height / 2f - 230f;

@@ -14,7 +14,8 @@ public sealed class RestartScene : Component, IUpdatable
     {
         if (restarting || !Input.GetKeyDown(Key.R) || !IsLevelInPlay()) return;
         restarting = true;
-        ReloadScene();
+        // Counted like the pause panel's restart (and paced the same way), then the game room again.
+        Services.AdsHelper.AdsOnRestartLevel();
     }
 
     public void ReloadScene() => LoadingCanvasController.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);

@@ -119,10 +119,12 @@ public sealed class AdvertisementFlowTests : IDisposable
         WinFirstLevel().OnNextButtonPressed();
         Assert.Equal(completedBefore + 1, game.Saved().completedGamesNumber);
 
-        Host.Step(3);
+        Host.RunFor(0.5f);
         // The notice stays over the next level until the advertisement comes.
-        Assert.Equal(shown, SceneObject.FindObjectsOfType<CanvasPanelAnimation>().Any(a => a.SceneObject.Name.StartsWith("PreInterstitialAd", StringComparison.Ordinal)));
-        Host.RunFor(AdsController.AD_DELAY);
+        var notice = SceneObject.FindObjectsOfType<CanvasPanelAnimation>().FirstOrDefault(a => a.SceneObject.Name.StartsWith("PreInterstitialAd", StringComparison.Ordinal));
+        Assert.Equal(shown, notice is not null);
+        if (notice is not null) Assert.Equal((1f, 1f), (notice.AnimationProgress, notice.GetComponent<CanvasGroup>()!.alpha));
+        Host.RunFor(AdsController.AD_DELAY - 0.5f);
         Assert.Equal(shown ? 1 : 0, opened);
         Assert.Equal(shown, Sdk.AdScreen is not null);
         Assert.Equal(shown, bridge.isAdPlaying);
@@ -132,5 +134,53 @@ public sealed class AdvertisementFlowTests : IDisposable
         Assert.Null(Sdk.AdScreen);
         Assert.False(bridge.isAdPlaying);
         Assert.Equal(QuillmoorTandemixManager.MUSIC_VOLUME_AFTER_AD, AudioController.instance.backgroundMusic.volume);
+    }
+
+    [Fact]
+    public void Restarts_asked_for_are_counted_and_every_third_brings_an_interstitial_after_four_completed_levels()
+    {
+        var keys = new Gravemarch.Game.Tests.Front.Keys(Host.Pointer);
+        Host.Runtime.InputBackend = keys;
+        StartGame(new PlayerData { completedGamesNumber = 4, gameRestarts = 1 });
+        Host.RunFor(1f);
+
+        // R in play, then the pause panel's Restart: the second of them is the third restart.
+        keys.Press(Key.R);
+        Assert.True(Host.RunUntil(() => game.Saved().gameRestarts == 2, 2f));
+        Host.RunFor(AdsController.AD_DELAY + 0.5f);
+        Assert.Null(Sdk.AdScreen);
+
+        keys.Press(Key.Escape);
+        Host.Step(3);
+        var pause = SceneObject.FindObjectOfType<Gravemarch.Front.UI_PausePanel>()!;
+        Press(pause, "Content/RESTART");
+        Assert.True(Host.RunUntil(() => game.Saved().gameRestarts == 3, 2f));
+        Assert.True(Host.RunUntil(() => Sdk.AdScreen is not null, AdsController.AD_DELAY + 0.5f));
+        Assert.True(Host.RunUntil(() => Sdk.AdScreen is null, 6f));
+        Assert.Equal(1f, Time.timeScale);
+        Assert.NotNull(Find<GameController>());
+    }
+
+    [Fact]
+    public void The_advertisement_takes_the_keys_while_it_is_up_and_escape_closes_it_early()
+    {
+        var keys = new Gravemarch.Game.Tests.Front.Keys(Host.Pointer);
+        Host.Runtime.InputBackend = keys;
+        StartGame(new PlayerData { completedGamesNumber = 3 });
+        var closed = 0;
+        AdsController.OnInterstitialAdClosed += () => closed++;
+        WinFirstLevel().OnNextButtonPressed();
+        Assert.True(Host.RunUntil(() => Sdk.AdScreen is not null, AdsController.AD_DELAY + 0.5f));
+
+        // R and the pause key belong to the advertisement now; the level under it waits.
+        keys.Press(Key.R);
+        Host.Step(3);
+        Assert.Equal(0, game.Saved().gameRestarts);
+        keys.Press(Key.Escape);
+        Host.Step(3);
+        Assert.Null(Sdk.AdScreen);
+        Assert.Equal(1, closed);
+        Assert.False(Gravemarch.Front.PauseController.current!.IsPaused);
+        Assert.False(QuillmoorTandemixManager.instance!.isAdPlaying);
     }
 }

@@ -148,7 +148,7 @@ public sealed class LocalTandemixSdk : ITandemixSdk
     public void ShowInterstitial(string placement)
     {
         if (!CanShowAd(placement)) return;
-        ShowAd(placement, settings!.interstitialSeconds, _ => interstitialListener?.OnInterstitialDismissed(placement));
+        ShowAd(placement, "AD_INTERSTITIAL", settings!.interstitialSeconds, _ => interstitialListener?.OnInterstitialDismissed(placement));
         // Shown only when the screen is really up: a "shown" with no dismissal to follow would keep the music muted.
         if (adScreen is null) interstitialListener?.OnInterstitialFailed(placement, ERROR_BUSY, "the advertisement screen could not be opened");
         else interstitialListener?.OnInterstitialShown(placement);
@@ -157,7 +157,7 @@ public sealed class LocalTandemixSdk : ITandemixSdk
     public void ShowRewardedVideo(string placement)
     {
         if (!CanShowAd(placement)) return;
-        ShowAd(placement, settings!.rewardedSeconds, watched =>
+        ShowAd(placement, "AD_REWARDED", settings!.rewardedSeconds, watched =>
         {
             if (watched) rewardedListener?.OnRewardedVideoCompleted(placement);
             rewardedListener?.OnRewardedVideoClosed(placement);
@@ -184,10 +184,12 @@ public sealed class LocalTandemixSdk : ITandemixSdk
         signedIn && settings is not null && !string.IsNullOrEmpty(placement) && adScreen == null &&
         Runtime.Current.Resources.FindFile(settings.adScreenTemplate, ".json") is not null;
 
-    private void ShowAd(string placement, float seconds, Action<bool> finished)
+    private void ShowAd(string placement, string titleId, float seconds, Action<bool> finished)
     {
         adScreen = Open<TandemixAdScreen>(settings!.adScreenTemplate);
-        adScreen?.Begin(placement, seconds, watched =>
+        // The player reads what kind of advertisement this is; the placement name is for the logs.
+        var title = Front.UI_LocalizedText.Lookup(titleId);
+        adScreen?.Begin(string.IsNullOrEmpty(title) ? placement : title, seconds, watched =>
         {
             adScreen = null;
             finished(watched);

@@ -110,7 +110,7 @@ public sealed class LocalPublisherSdkTests : IDisposable
         Assert.False(bridge.RewardedAdLoaded);
         game.Host.RunFor(1.05f);
         Assert.Equal("7", screen.countdownLabel!.text);
-        Assert.Equal(QuillmoorTandemixManager.REWARDED_AD_PLACEMENT, screen.titleLabel!.text);
+        Assert.Equal("Watch to the end for your reward", screen.titleLabel!.text);
         if (watch)
         {
             game.Host.RunFor(6.8f);
