@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Gravemarch.Engine.Raylib;
 
 /// <summary>The calling thread's CPU time, from the C library's thread clock (Linux and macOS).</summary>
-internal static partial class ThreadCpu
+public static partial class ThreadCpu
 {
     private static readonly int ClockId = OperatingSystem.IsLinux() ? 3 : OperatingSystem.IsMacOS() ? 16 : -1;
 
