@@ -38,7 +38,7 @@ public sealed partial class RegisteredTypesTests
     {
         "AnimationEvents", "CameraRendererScaler",
         "CustomElementScalerThickAndThin", "DestroyObject", "EditorStaticBatching", "EnableOnAwake", "FPSDisplay",
-        "GetRawTranslatedText", "LanguageBasedSprite", "LevelCheckpoints", "LevelData", "ScrollRawImage",
+        "GetRawTranslatedText", "LanguageBasedSprite", "LevelCheckpoints", "LevelData",
         "SetLocalizedPrice", "SmallPanelBehavior", "SoundController", "SwipeInput",
         "UI_SquishingTransform",
     };

@@ -17,11 +17,16 @@ public sealed class BubbleText : Component
     public string animationTrigger = "Show";
 
     [NonSerialized] private bool isPlaying;
+    [NonSerialized] private Vector2 fullScale = Vector2.One;
 
     public bool IsPlaying => isPlaying;
 
+    /// <summary>The bubble's scale when fully shown: the one its template gives it.</summary>
+    public Vector2 FullScale => fullScale;
+
     protected override void Awake()
     {
+        fullScale = Transform.LocalScale;
         if (bubbleAnimator is null) SetPop(0f);
     }
 
@@ -47,5 +52,6 @@ public sealed class BubbleText : Component
 
     public void ResetPlaying() => isPlaying = false;
 
-    public void SetPop(float v) => Transform.LocalScale = new Vector2(v, v);
+    // The pop scales the template's own size: a bubble must not grow past what its template made it.
+    public void SetPop(float v) => Transform.LocalScale = fullScale * v;
 }

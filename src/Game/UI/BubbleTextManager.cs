@@ -1,4 +1,6 @@
+using System.Numerics;
 using Gravemarch.Engine;
+using Gravemarch.Engine.Rendering;
 
 namespace Gravemarch.UI;
 
@@ -23,10 +25,27 @@ public sealed class BubbleTextManager : Component
         {
             if (bubble is null || bubble.IsPlaying) continue;
             var p = bubble.Transform.Position;
-            bubble.Transform.Position = new System.Numerics.Vector2(position, p.Y);
+            bubble.Transform.Position = new Vector2(InView(bubble, position), p.Y);
             bubble.Play();
             return;
         }
+    }
+
+    /// <summary>Space kept between a bubble and the edge of the view.</summary>
+    public const float VIEW_MARGIN = 0.15f;
+
+    // Over the zombie, but never cut by the edge of the view: a finish near a side pulls its bubbles in.
+    private static float InView(BubbleText bubble, float x)
+    {
+        var camera = Camera.main;
+        var sprite = bubble.GetComponent<SpriteRenderer>()?.sprite;
+        if (camera is null || sprite is null) return x;
+        var parent = bubble.Transform.Parent?.LossyScale ?? Vector2.One;
+        var width = sprite.Size.X * MathF.Abs(bubble.FullScale.X * parent.X);
+        var view = camera.ViewRect;
+        var min = view.xMin + VIEW_MARGIN + width * sprite.pivot.X;
+        var max = view.xMax - VIEW_MARGIN - width * (1f - sprite.pivot.X);
+        return min > max ? (view.xMin + view.xMax) / 2f : Math.Clamp(x, min, max);
     }
 
     public void SpawnFireworks()

@@ -1,6 +1,9 @@
 using Gravemarch.Core;
 using Gravemarch.Engine;
+using Gravemarch.Engine.Content;
+using Gravemarch.Engine.Rendering;
 using Gravemarch.Engine.UI;
+using Gravemarch.Level;
 using Gravemarch.UI;
 
 namespace Gravemarch.Game.Tests.UI;
@@ -85,5 +88,31 @@ public sealed class HintAndBubbleTests : IDisposable
         Assert.All(manager.bubbleTexts, b => Assert.False(b.IsPlaying));
         manager.SpawnBubble(5f);
         Assert.Equal(5f, manager.bubbleTexts[0].Transform.Position.X);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(4.6f)]
+    [InlineData(-4.6f)]
+    public void Bubbles_of_neighbouring_arrivals_stand_apart_at_their_template_size_and_inside_the_view(float finishX)
+    {
+        var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var finish = EngineObject.Instantiate(Resources.Load<SceneObject>("Prefabs/Level/FinishPoint")!, new System.Numerics.Vector2(finishX, 0f));
+        var manager = finish.GetComponentInChildren<BubbleTextManager>()!;
+        // Three zombies walk into the first three slots, a tenth of a second apart.
+        foreach (var slot in finish.GetComponent<FinishPoint>()!.finishPositions.Take(3))
+        {
+            manager.SpawnBubble(finishX + slot.positionOffset);
+            host.RunFor(0.1f);
+        }
+        host.RunFor(0.35f);
+        var view = camera.ViewRect;
+        var boxes = manager.bubbleTexts.Select(b => b.GetComponent<SpriteRenderer>()!.bounds).ToList();
+        Assert.All(manager.bubbleTexts, b => Assert.Equal(b.FullScale.X, b.Transform.LocalScale.X, 2));
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            Assert.True(boxes[i].xMin >= view.xMin && boxes[i].xMax <= view.xMax, $"bubble {i} spans {boxes[i].xMin:0.00}..{boxes[i].xMax:0.00}, the view {view.xMin:0.00}..{view.xMax:0.00}");
+            for (var j = i + 1; j < boxes.Count; j++) Assert.False(boxes[i].Overlaps(boxes[j]), $"bubbles {i} and {j} overlap");
+        }
     }
 }

@@ -54,4 +54,36 @@ public sealed class HudLayoutTests : IDisposable
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_shop_button_sliding_away_at_the_first_launch_shows_nothing_beside_the_play_area(int w, int h)
+    {
+        var prefs = game.StartUp();
+        prefs.playerData.currentLevel = prefs.playerData.currentAbsoluteLevel = 2;
+        game.Host.Runtime.ScreenWidth = w;
+        game.Host.Runtime.ScreenHeight = h;
+        game.Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
+        game.Host.RunFor(1f);
+        var button = SceneObject.FindObjectOfType<UI_SkinShopButtonController>()!;
+        Gravemarch.Core.GameplayActions.OnLaunchZombies?.Invoke();
+        game.Host.RunFor(0.5f);
+        Assert.True(button.hiddenInLevel);
+        // What can be seen of it: its rect cut by every clipping rect above it.
+        var seen = button.buttonTransform!.ScreenRect();
+        for (var t = button.buttonTransform.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true } && t.SceneObject.GetComponent<RectTransform>() is { } clip)
+            {
+                var c = clip.ScreenRect();
+                seen = Rect.MinMax(MathF.Max(seen.xMin, c.xMin), MathF.Max(seen.yMin, c.yMin), MathF.Min(seen.xMax, c.xMax), MathF.Min(seen.yMax, c.yMax));
+            }
+        }
+        var areaWidth = MathF.Min(w, h * 9f / 16f);
+        var area = new Rect((w - areaWidth) / 2f, 0f, areaWidth, h);
+        Assert.True(seen.width <= 0.5f || seen.xMin >= area.xMin - 0.5f && seen.xMax <= area.xMax + 0.5f,
+            $"{w}x{h}: the hidden shop button shows at {seen.xMin:0}-{seen.xMax:0}, beside the play area {area.xMin:0}-{area.xMax:0}");
+    }
 }
