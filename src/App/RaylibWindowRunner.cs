@@ -15,6 +15,13 @@ public sealed class RaylibWindowRunner : IWindowRunner
             Console.Error.WriteLine("gravemarch: " + problem);
             return 2;
         }
+        var scene = options.Scene ?? GameLauncher.FirstScene;
+        // The first scene is built while the window opens; fullscreen waits, as its size is the monitor's.
+        Action? load = options.Fullscreen ? null : () =>
+        {
+            SceneManager.LoadScene(scene);
+            runtime.LoadPendingScene();
+        };
         using var window = WindowHost.Open(runtime, new WindowOptions
         {
             Width = options.WindowWidth,
@@ -27,14 +34,14 @@ public sealed class RaylibWindowRunner : IWindowRunner
             ScreenshotFile = options.Screenshot,
             FirstFrameShown = options.ExitAfterFirstFrame ? PrintFirstFrameTime : null,
             FrameStats = options.FrameStats,
-        });
+        }, load);
         if (window is null)
         {
             Console.Error.WriteLine("gravemarch: the window could not be opened; run with --headless to play without one.");
             return 1;
         }
         started?.Invoke();
-        SceneManager.LoadScene(options.Scene ?? GameLauncher.FirstScene);
+        if (load is null) SceneManager.LoadScene(scene);
         return window.Run();
     }
 

@@ -63,7 +63,11 @@ public static class GameLauncher
                 errors.WriteLine("gravemarch: this build has no window; run with --headless.");
                 return 1;
             }
-            return window.Run(options, runtimeOptions, null, () => ApplyRunSwitches(options));
+            return window.Run(options, runtimeOptions, () =>
+            {
+                ApplyRunSwitches(options);
+                return null;
+            }, null);
         }
         finally
         {

@@ -49,10 +49,14 @@ public static class LevelRunner
                     errors.WriteLine("gravemarch: this build has no window; run with --headless.");
                     return 1;
                 }
-                return window.Run(options, runtimeOptions, () => level is { } id ? CheckLevel(id) : null, () =>
+                return window.Run(options, runtimeOptions, () =>
                 {
+                    if (level is { } id && CheckLevel(id) is { } problem) return problem;
                     LevelPosition.ChosenLevel = level;
                     GameLauncher.ApplyRunSwitches(options);
+                    return null;
+                }, () =>
+                {
                     var runtime = Runtime.Current;
                     if (replay is not null)
                     {

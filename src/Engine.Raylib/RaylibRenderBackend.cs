@@ -39,7 +39,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly RasterCache? cache;
     private readonly List<(EngineTexture Texture, NativeTexture Native)> pending = new();
     private bool deferring;
-    private int[]? codepoints;
+    private bool dry;
 
     /// <param name="cache">Where rasters are kept between runs; null draws every picture at every start.</param>
     public RaylibRenderBackend(string? defaultFontFile, RasterCache? cache = null)
@@ -48,8 +48,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (defaultFontFile is not null && File.Exists(defaultFontFile)) defaultFont = new FontSet(defaultFontFile);
     }
 
-    /// <summary>From now until <see cref="LoadPending"/>, art that needs rasterising is noted and left out.</summary>
-    public void BeginFrame() => deferring = true;
+    /// <summary>
+    /// From now until <see cref="LoadPending"/>, art that needs rasterising is noted and left out. A dry frame
+    /// only notes: it draws nothing at all (the first frame, whose art is all new, is drawn once, after).
+    /// </summary>
+    public void BeginFrame(bool dry = false)
+    {
+        deferring = true;
+        this.dry = dry;
+    }
 
     /// <summary>
     /// Rasterises the art noted since <see cref="BeginFrame"/> in parallel (reading the cache first) and uploads
@@ -58,7 +65,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public bool LoadPending()
     {
         deferring = false;
-        if (pending.Count == 0) return false;
+        var wasDry = dry;
+        dry = false;
+        if (pending.Count == 0) return wasDry;
         var jobs = new (EngineTexture Texture, NativeTexture Native, int Width, int Height, float Scale, byte[]? Pixels, string? Problem)[pending.Count];
         for (var i = 0; i < jobs.Length; i++)
         {
@@ -86,11 +95,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Place(j.Texture, j.Native, j.Pixels, j.Width, j.Height, j.Scale);
         }
         // The frame drawn so far goes out now, so the clear of the drawing again erases it.
-        Rlgl.DrawRenderBatchActive();
+        if (!wasDry) Rlgl.DrawRenderBatchActive();
         return true;
     }
 
-    public void Clear(EngineColor color) => ClearBackground(ToRl(color));
+    public void Clear(EngineColor color)
+    {
+        if (!dry) ClearBackground(ToRl(color));
+    }
 
     public void DrawTexture(EngineTexture texture, EngineRect source, EngineRect destination, Vector2 origin, float rotation, EngineColor tint)
     {
@@ -101,6 +113,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             Minified(n, MathF.Min(MathF.Abs(destination.width / (source.width * s)), MathF.Abs(destination.height / (source.height * s))));
         }
+        if (dry) return;
         DrawQuad(n.Texture, new Rectangle(source.x * s, source.y * s, source.width * s, source.height * s),
             new Rectangle(destination.x, destination.y, destination.width, destination.height), origin, rotation, ToRl(tint));
     }
@@ -116,6 +129,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (!n.Mipmapped) Minified(n, TriangleScale(vertices, n));
             id = n.Texture.Id;
         }
+        if (dry) return;
         if (clip is { } c)
         {
             DrawTrianglesClipped(id, vertices, c);
@@ -245,9 +259,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawText(EngineFont? font, TextRun text, Vector2 position, float size, EngineColor color)
     {
+        if (dry) return;
         var set = Fonts(font);
         if (set is null) return;
-        var f = set.For(size, Codepoints());
+        var f = set.For(size);
         fixed (byte* p = text.Utf8)
         {
             if (clip is null) DrawTextEx(f, (sbyte*)p, position, size, 0f, ToRl(color));
@@ -291,7 +306,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var set = Fonts(font);
         if (set is null || text.Length == 0) return 0f;
-        var f = set.For(48f, Codepoints());
+        var f = set.For(48f);
         var count = Encoding.UTF8.GetByteCount(text) + 1;
         var buffer = count <= 1024 ? stackalloc byte[count] : new byte[count];
         Encoding.UTF8.GetBytes(text, buffer);
@@ -482,16 +497,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     // Latin with its extensions (Polish and the other game languages), Greek and Cyrillic, and a few symbols.
-    private int[] Codepoints()
+    private static readonly int[] Codepoints = MakeCodepoints();
+
+    private static int[] MakeCodepoints()
     {
-        if (codepoints is not null) return codepoints;
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 592; c++) list.Add(c);
         for (var c = 880; c < 1024; c++) list.Add(c);
         for (var c = 1024; c < 1120; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2605, 0x2713]);
-        return codepoints = list.ToArray();
+        return list.ToArray();
     }
 
     private static RlColor ToRl(EngineColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
@@ -511,29 +527,78 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public bool Mipmapped;
     }
 
-    /// <summary>One font file at a few raster sizes; text picks the nearest size at or above it.</summary>
-    private sealed class FontSet(string file) : IDisposable
+    /// <summary>
+    /// One font file at a few raster sizes; text picks the nearest size at or above it. The glyphs of every size
+    /// are rasterised on worker threads from the moment the set is made (raylib's CPU half of loading a font);
+    /// the first text of a size waits for its atlas and uploads it. Mipmaps come once a size is drawn small.
+    /// </summary>
+    private sealed class FontSet : IDisposable
     {
+        // raylib's own padding around each glyph of a TrueType atlas.
+        private const int GlyphPadding = 4;
+
+        private readonly string file;
         private readonly RlFont?[] bySize = new RlFont?[FontSizes.Length];
+        private readonly bool[] mipmapped = new bool[FontSizes.Length];
+        private readonly Task<Prepared?>[] preparing = new Task<Prepared?>[FontSizes.Length];
         private bool failed;
 
-        public RlFont For(float size, int[] codepoints)
+        public FontSet(string file)
+        {
+            this.file = file;
+            byte[]? data = null;
+            try
+            {
+                data = File.ReadAllBytes(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The font {file} could not be read ({e.Message}); texts use the built-in font.");
+                failed = true;
+            }
+            for (var i = 0; i < FontSizes.Length; i++)
+            {
+                var size = FontSizes[i];
+                preparing[i] = data is null ? Task.FromResult<Prepared?>(null) : Task.Run(() => Prepare(data, size));
+            }
+        }
+
+        public RlFont For(float size)
         {
             var i = 0;
             while (i < FontSizes.Length - 1 && FontSizes[i] < size) i++;
-            if (bySize[i] is { } f) return f;
-            if (failed) return GetFontDefault();
-            var loaded = LoadFontEx(file, FontSizes[i], codepoints, codepoints.Length);
-            if (!IsFontValid(loaded) || loaded.Texture.Id == 0)
+            if (bySize[i] is not { } f)
             {
-                Log.Error($"The font {file} could not be loaded; texts use the built-in font.");
-                failed = true;
-                return GetFontDefault();
+                if (failed) return GetFontDefault();
+                var prepared = preparing[i].Result;
+                if (prepared is not { } p)
+                {
+                    Log.Error($"The font {file} could not be loaded; texts use the built-in font.");
+                    failed = true;
+                    return GetFontDefault();
+                }
+                f = new RlFont
+                {
+                    BaseSize = FontSizes[i],
+                    GlyphCount = p.Count,
+                    GlyphPadding = GlyphPadding,
+                    Texture = LoadTextureFromImage(p.Atlas),
+                    Recs = (Rectangle*)p.Recs,
+                    Glyphs = (GlyphInfo*)p.Glyphs,
+                };
+                UnloadImage(p.Atlas);
+                preparing[i] = Task.FromResult<Prepared?>(null);
+                SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                bySize[i] = f;
             }
-            GenTextureMipmaps(ref loaded.Texture);
-            SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-            bySize[i] = loaded;
-            return loaded;
+            if (!mipmapped[i] && size < FontSizes[i] * MinifiedBelow)
+            {
+                mipmapped[i] = true;
+                GenTextureMipmaps(ref f.Texture);
+                SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                bySize[i] = f;
+            }
+            return f;
         }
 
         public void Dispose()
@@ -542,7 +607,39 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 if (bySize[i] is { } f) UnloadFont(f);
                 bySize[i] = null;
+                // Glyphs made but never shown are freed here; nothing of them reached the GPU.
+                if (preparing[i].Result is { } p)
+                {
+                    UnloadImage(p.Atlas);
+                    UnloadFontData((GlyphInfo*)p.Glyphs, p.Count);
+                    MemFree((void*)p.Recs);
+                }
+                preparing[i] = Task.FromResult<Prepared?>(null);
             }
         }
+
+        private static Prepared? Prepare(byte[] data, int size)
+        {
+            var codepoints = Codepoints;
+            GlyphInfo* glyphs;
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+            {
+                glyphs = LoadFontData(d, data.Length, size, c, codepoints.Length, FontType.Default);
+            }
+            if (glyphs is null) return null;
+            Rectangle* recs = null;
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            if (atlas.Data is null || recs is null)
+            {
+                if (atlas.Data is not null) UnloadImage(atlas);
+                UnloadFontData(glyphs, codepoints.Length);
+                if (recs is not null) MemFree(recs);
+                return null;
+            }
+            return new Prepared((nint)glyphs, (nint)recs, atlas, codepoints.Length);
+        }
+
+        private readonly record struct Prepared(nint Glyphs, nint Recs, Image Atlas, int Count);
     }
 }

@@ -30,8 +30,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Whether a window can be opened here (a display answers).</summary>
     public static bool HasDisplay() => DisplayProbe.CanOpen(out _);
 
-    /// <summary>Opens the window for a run; null (with the reason logged) when there is no display.</summary>
-    public static WindowHost? Open(Runtime runtime, WindowOptions options)
+    /// <summary>
+    /// Opens the window for a run; null (with the reason logged) when there is no display. <paramref name="whileOpening"/>
+    /// runs on a worker thread, in the run, while the window and its GL context are made (building the first scene):
+    /// the run then has its sound but no drawing or input yet, and its screen has the size asked for.
+    /// </summary>
+    public static WindowHost? Open(Runtime runtime, WindowOptions options, Action? whileOpening = null)
     {
         // The probe's connection stays open until the window has its own (see DisplayProbe).
         using var display = DisplayProbe.Hold(out var problem);
@@ -43,16 +47,28 @@ public sealed class WindowHost : IDisposable
         var host = new WindowHost(runtime, options);
         // Raylib reports its own failures as errors; its warnings (glyph metrics and the like) are noise here.
         SetTraceLogLevel(TraceLogLevel.Error);
+        // The glyphs and the icon are drawn on worker threads while the window opens.
+        var cache = new RasterCache(RasterCache.DefaultFolder(runtime.Options.Product));
+        host.renderer = new RaylibRenderBackend(Path.Combine(runtime.Options.ContentRoot, "Fonts", "DejaVuSans.ttf"), cache);
+        var icon = options.IconFile is { } iconFile ? Task.Run(() => IconPixels(iconFile, cache)) : null;
+        // What the game may read or change while its scene is built: set before it starts, never after.
+        Application.fullScreen = options.Fullscreen;
+        Application.windowPlacementFixed = options.PlacementFixed;
+        host.audio = RaylibAudioBackend.TryOpen();
+        if (host.audio is not null) runtime.GetSystem<AudioSystem>().Backend = host.audio;
+        var building = whileOpening is null ? null : Task.Run(whileOpening);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(Math.Max(options.Width, 90), Math.Max(options.Height, 160), options.Title.Length > 0 ? options.Title : runtime.Options.Product.Name);
+        building?.GetAwaiter().GetResult();
         if (!IsWindowReady())
         {
+            icon?.Wait();
+            host.renderer.Dispose();
             Log.Error("The game window could not be opened (no usable display or graphics driver); run with --headless.");
             return null;
         }
         host.open = true;
-        var cache = new RasterCache(RasterCache.DefaultFolder(runtime.Options.Product));
-        if (options.IconFile is not null) SetIcon(options.IconFile, cache);
+        if (icon is not null) SetIcon(options.IconFile!, icon.Result, cache);
         SetWindowMinSize(90, 160);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.TargetFps);
@@ -61,25 +77,28 @@ public sealed class WindowHost : IDisposable
             ToggleBorderlessWindowed();
             host.fullScreen = true;
         }
-        Application.fullScreen = host.fullScreen;
-        Application.windowPlacementFixed = options.PlacementFixed;
         Rlgl.DisableBackfaceCulling();
-        host.renderer = new RaylibRenderBackend(Path.Combine(runtime.Options.ContentRoot, "Fonts", "DejaVuSans.ttf"), cache);
         runtime.GetSystem<RenderSystem>().Backend = host.renderer;
         runtime.InputBackend = new RaylibInputBackend();
-        host.audio = RaylibAudioBackend.TryOpen();
-        if (host.audio is not null) runtime.GetSystem<AudioSystem>().Backend = host.audio;
         host.UpdateScreenSize();
         return host;
     }
 
     // The icon the window manager shows in the title bar, task bar and switcher. A missing or broken icon
     // leaves the default one: the game plays the same without it.
-    private static unsafe void SetIcon(string file, RasterCache cache)
+    private const int IconSize = 128;
+
+    private static (byte[]? Pixels, string? Problem) IconPixels(string file, RasterCache cache)
     {
-        const int size = 128;
-        string? problem = "the file is missing";
-        var pixels = File.Exists(file) ? cache.Get(file, size, size, out problem) : null;
+        if (!File.Exists(file)) return (null, "the file is missing");
+        var pixels = cache.Get(file, IconSize, IconSize, out var problem);
+        return (pixels, problem);
+    }
+
+    private static unsafe void SetIcon(string file, (byte[]? Pixels, string? Problem) icon, RasterCache cache)
+    {
+        const int size = IconSize;
+        var (pixels, problem) = icon;
         foreach (var note in cache.TakeNotes()) Log.Warning(note);
         if (pixels is null)
         {
@@ -129,7 +148,7 @@ public sealed class WindowHost : IDisposable
             var began = Stopwatch.GetTimestamp();
             var cpuBegan = cpuClock ? ThreadCpu.Milliseconds() : 0;
             // New art is rasterised side by side once the draw has named it all; then the frame is drawn whole.
-            renderer!.BeginFrame();
+            renderer!.BeginFrame(dry: frame == 1);
             runtime.Frame(dt, draw: true);
             if (renderer.LoadPending()) runtime.Redraw();
             if (stats is not null)

@@ -249,6 +249,12 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
+    /// Carries out a pending scene load now instead of at the start of the next frame (creation hooks run; start
+    /// hooks stay for the frame). A window builds its first scene this way while it opens.
+    /// </summary>
+    public void LoadPendingScene() => Scenes.ApplyPendingLoad();
+
+    /// <summary>
     /// Draws the frame again without advancing anything: for a back-end that had to load art during the draw
     /// and left it out. The systems' draws change no game state, so a second draw shows the same frame.
     /// </summary>

@@ -5,18 +5,13 @@ namespace Gravemarch.Progress;
 /// <summary>The player record as compact JSON, and as the enciphered text of the save file.</summary>
 public static class PlayerDataCodec
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-    };
-
-    public static string ToJson(PlayerData data) => JsonSerializer.Serialize(data, Options);
+    // Generated at build time: reflection would spend a good part of a level run's start-up building it.
+    public static string ToJson(PlayerData data) => JsonSerializer.Serialize(data, PlayerDataJsonContext.Default.PlayerData);
 
     /// <exception cref="JsonException">The text is not a JSON object of the record's shape.</exception>
     public static PlayerData FromJson(string json)
     {
-        var data = JsonSerializer.Deserialize<PlayerData>(json, Options)
+        var data = JsonSerializer.Deserialize(json, PlayerDataJsonContext.Default.PlayerData)
             ?? throw new JsonException("The save holds null instead of a player record.");
         FillNulls(data);
         return data;
@@ -42,3 +37,8 @@ public static class PlayerDataCodec
         data.unlockedSkins.RemoveAll(name => name is null);
     }
 }
+
+/// <summary>The record's JSON shape: every field, in the order PlayerData gives, compact.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(PlayerData))]
+internal sealed partial class PlayerDataJsonContext : System.Text.Json.Serialization.JsonSerializerContext;

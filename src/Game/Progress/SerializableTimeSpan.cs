@@ -8,9 +8,9 @@ namespace Gravemarch.Progress;
 /// </summary>
 public sealed class SerializableTimeSpan : IEquatable<SerializableTimeSpan>
 {
-    [JsonInclude, JsonPropertyOrder(1)] private int _hours;
-    [JsonInclude, JsonPropertyOrder(2)] private int _minutes;
-    [JsonInclude, JsonPropertyOrder(3)] private int _seconds;
+    [JsonInclude, JsonPropertyOrder(1)] internal int _hours;
+    [JsonInclude, JsonPropertyOrder(2)] internal int _minutes;
+    [JsonInclude, JsonPropertyOrder(3)] internal int _seconds;
 
     public SerializableTimeSpan()
     {

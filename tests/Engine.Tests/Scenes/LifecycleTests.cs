@@ -124,6 +124,26 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public async Task A_scene_loaded_ahead_of_the_first_frame_is_built_on_another_thread_and_started_once_by_the_frame()
+    {
+        SceneManager.Register("Next", _ => new SceneObject("early").AddComponent<HookRecorder>().label = "early");
+        SceneManager.LoadScene("Next");
+
+        // As a window does while it opens: the load alone, off the run's thread.
+        await Task.Run(() => host.Runtime.LoadPendingScene());
+        Assert.NotNull(SceneObject.Find("early"));
+        Assert.DoesNotContain("early.Start", HookRecorder.Journal);
+
+        host.Step();
+        host.Step();
+        Assert.Single(HookRecorder.Journal, "early.Start");
+        Assert.Equal(2, HookRecorder.Journal.Count(l => l == "early.Update"));
+        var recorders = new List<HookRecorder>();
+        SceneObject.FindObjectsOfType(recorders);
+        Assert.Single(recorders);
+    }
+
+    [Fact]
     public void Components_are_found_on_children_parents_and_in_loaded_scenes()
     {
         var root = new SceneObject("root");
