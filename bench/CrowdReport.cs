@@ -34,7 +34,9 @@ internal static class CrowdReport
             Array.Sort(blocks);
             var us = blocks[blocks.Length / 2];
             var alive = crowd.Count(z => z && z.IsAlive);
-            Console.WriteLine($"{n,7}  {us,8:0.0}  {us / n,9:0.00}  {bytes / (frames * blocks.Length),7}  {alive,5}");
+            var physics = Runtime.Current.GetSystem<Gravemarch.Engine.Physics.PhysicsSystem>();
+            var renderers = Runtime.Current.GetSystem<Gravemarch.Engine.Rendering.RenderSystem>().RendererCount;
+            Console.WriteLine($"{n,7}  {us,8:0.0}  {us / n,9:0.00}  {bytes / (frames * blocks.Length),7}  {alive,5}  colliders {physics.ColliderCount}, contacts {physics.ContactCount}, renderers {renderers}");
         }
         return 0;
     }

@@ -107,6 +107,9 @@ public class PhysicsStepBenchmark
     public void SetupBare()
     {
         nkast.Aether.Physics2D.Settings.UseConvexHullPolygons = false;
+        // The bare world filters by the same layer matrix the content gives the engine, so both do the same work.
+        int[] masks;
+        using (var probe = new HeadlessHost()) masks = (int[])probe.Runtime.GetSystem<PhysicsSystem>().settings.CollisionMasks.Clone();
         bare = new World(new AVec(0f, -9.81f));
         bareRay = OnBareRay;
         foreach (var (center, size) in statics)
@@ -121,7 +124,7 @@ public class PhysicsStepBenchmark
             var f = new Fixture(Box(new Vector2(0.9f, 1.6f))) { Friction = 0.4f };
             b.Add(f);
             f.CollisionCategories = (Category)(1 << ZombieLayer);
-            f.CollidesWith = (Category)~((1 << ZombieLayer) | (1 << RagdollLayer) | (1 << 11));
+            f.CollidesWith = (Category)masks[ZombieLayer];
             SetMass(b, 1f);
             bareWalkers[i] = b;
         }
@@ -135,7 +138,7 @@ public class PhysicsStepBenchmark
                 var f = new Fixture(Box(size)) { Friction = 0.4f };
                 b.Add(f);
                 f.CollisionCategories = (Category)(1 << RagdollLayer);
-                f.CollidesWith = (Category)~(1 << ZombieLayer);
+                f.CollidesWith = (Category)masks[RagdollLayer];
                 SetMass(b, 1f);
                 made[k] = b;
                 bareRagdoll.Add(b);

@@ -84,6 +84,9 @@ public sealed class PhysicsSystem : EngineSystem
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Pairs of shapes whose boxes overlap, touching or not (the solver's contact list).</summary>
+    public int ContactCount => world.ContactManager.ContactCount;
+
     /// <summary>Whether the layers collide; changes apply to existing colliders at the next step.</summary>
     public bool GetLayerCollision(int a, int b) => settings.LayersCollide(a, b);
 

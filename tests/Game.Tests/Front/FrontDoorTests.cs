@@ -391,6 +391,23 @@ public sealed class SettingsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_whole_panel_with_its_title_ribbon_fits_the_window(int width, int height)
+    {
+        using var host = Start();
+        Runtime.Current.ScreenWidth = width;
+        Runtime.Current.ScreenHeight = height;
+        var panel = UI_SettingsPanel.Open();
+        host.Step(2);
+        var ribbon = panel.SceneObject.Transform.Find("Content/Header/Ribbon")!.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenRect();
+        var back = panel.SceneObject.Transform.Find("Content/Back")!.SceneObject.GetComponent<Engine.UI.RectTransform>()!.ScreenRect();
+        Assert.InRange(ribbon.yMax, 0f, height);
+        Assert.InRange(back.yMin, 0f, height);
+    }
+
     [Fact]
     public void Switching_the_language_changes_the_open_panels_words_at_once()
     {

@@ -200,6 +200,8 @@ public sealed class UI_SkinsShopController : Component, IBackAction
     public void RefreshMoney()
     {
         if (moneyText is not null) moneyText.text = PlayerCurrency.Money.ToString(CultureInfo.InvariantCulture);
+        // Coins bought in the store while the shop is open make the random unlock pressable at once.
+        if (!IsDrawing && RandomUnlockButtonRT is not null && RandomUnlockButtonRT.SceneObject.ActiveSelf) SetPriceButton();
     }
 
     public void SetPriceButton()

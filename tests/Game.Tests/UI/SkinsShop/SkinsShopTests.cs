@@ -121,6 +121,20 @@ public sealed class SkinsShopTests : IDisposable
     }
 
     [Fact]
+    public void Money_arriving_while_the_random_tab_is_open_makes_the_unlock_pressable()
+    {
+        var shop = OpenShop(60f, "Chef");
+        SwipeLeft();
+        Assert.False(shop.RandomUnlockButtonRT!.interactable);
+
+        PlayerCurrency.AddMoney(500f);
+        Assert.Equal("560", shop.moneyText!.text);
+        Assert.True(shop.RandomUnlockButtonRT.interactable);
+        shop.OnRandomUnlockPressed();
+        Assert.Equal(485f, PlayerCurrency.Money);
+    }
+
+    [Fact]
     public void The_last_locked_skin_is_bought_at_once_and_the_button_shrinks_away()
     {
         var shop = OpenShop(175f, "Chef", "Mummy", "Punk");
