@@ -306,15 +306,40 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         var set = Fonts(font);
         if (set is null || text.Length == 0) return 0f;
-        var f = set.For(48f);
+        var f = set.Metrics(48f);
         var count = Encoding.UTF8.GetByteCount(text) + 1;
         var buffer = count <= 1024 ? stackalloc byte[count] : new byte[count];
         Encoding.UTF8.GetBytes(text, buffer);
         buffer[^1] = 0;
         fixed (byte* p = buffer)
         {
-            return MeasureTextEx(f, (sbyte*)p, 48f, 0f).X * size / 48f;
+            // A font whose atlas is not uploaded yet measures with its glyphs alone (raylib's MeasureTextEx
+            // answers 0 without a texture); the sum is the one MeasureTextEx makes, spacing 0.
+            if (f.Texture.Id != 0) return MeasureTextEx(f, (sbyte*)p, 48f, 0f).X * size / 48f;
+            return Width(f, p, count - 1) * (48f / f.BaseSize) * size / 48f;
         }
+    }
+
+    private static float Width(RlFont font, byte* text, int length)
+    {
+        float widest = 0f, width = 0f;
+        var i = 0;
+        while (i < length && text[i] != 0)
+        {
+            var bytes = 0;
+            var codepoint = GetCodepointNext((sbyte*)text + i, &bytes);
+            i += Math.Max(bytes, 1);
+            if (codepoint == '\n')
+            {
+                widest = MathF.Max(widest, width);
+                width = 0f;
+                continue;
+            }
+            var index = GetGlyphIndex(font, codepoint);
+            var glyph = font.Glyphs[index];
+            width += glyph.AdvanceX > 0 ? glyph.AdvanceX : font.Recs[index].Width + glyph.OffsetX;
+        }
+        return MathF.Max(widest, width);
     }
 
     // Clipping is done on the CPU (see DrawQuad): a scissor change ends raylib's batch, and a screen with a few
@@ -396,7 +421,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static float RasterScale(EngineTexture t)
     {
-        var s = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(t.RequiredScale, 1f / 8f)) - 0.01f));
+        // Drawn by something that never says its scale: at its design size, as everything used to be.
+        var required = t.RequiredScale > 0f ? t.RequiredScale : 1f;
+        var s = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(required, 1f / 8f)) - 0.01f));
         var maxSide = Math.Max(t.width, t.height);
         while (maxSide * s > MaxTextureSide && s > 1f / 64f) s /= 2f;
         return s;
@@ -563,10 +590,31 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
 
-        public RlFont For(float size)
+        /// <summary>
+        /// The size's glyph metrics, enough to measure text; its atlas reaches the GPU only once text is drawn
+        /// at that size (measuring is done at one size whatever the drawn sizes are).
+        /// </summary>
+        public RlFont Metrics(float size)
+        {
+            var i = Index(size);
+            if (bySize[i] is { } f) return f;
+            if (!failed && preparing[i].Result is { } p)
+            {
+                return new RlFont { BaseSize = FontSizes[i], GlyphCount = p.Count, GlyphPadding = GlyphPadding, Recs = (Rectangle*)p.Recs, Glyphs = (GlyphInfo*)p.Glyphs };
+            }
+            return For(size);
+        }
+
+        private static int Index(float size)
         {
             var i = 0;
             while (i < FontSizes.Length - 1 && FontSizes[i] < size) i++;
+            return i;
+        }
+
+        public RlFont For(float size)
+        {
+            var i = Index(size);
             if (bySize[i] is not { } f)
             {
                 if (failed) return GetFontDefault();
@@ -619,6 +667,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         private static Prepared? Prepare(byte[] data, int size)
+        {
+            try
+            {
+                return PrepareGlyphs(data, size);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                return null;
+            }
+        }
+
+        private static Prepared? PrepareGlyphs(byte[] data, int size)
         {
             var codepoints = Codepoints;
             GlyphInfo* glyphs;

@@ -59,15 +59,33 @@ public sealed class WindowHost : IDisposable
         var building = whileOpening is null ? null : Task.Run(whileOpening);
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         InitWindow(Math.Max(options.Width, 90), Math.Max(options.Height, 160), options.Title.Length > 0 ? options.Title : runtime.Options.Product.Name);
-        building?.GetAwaiter().GetResult();
         if (!IsWindowReady())
         {
+            try
+            {
+                building?.GetAwaiter().GetResult();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "The first scene could not be built");
+            }
             icon?.Wait();
             host.renderer.Dispose();
             Log.Error("The game window could not be opened (no usable display or graphics driver); run with --headless.");
             return null;
         }
         host.open = true;
+        try
+        {
+            building?.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            // The window goes with the run that failed to build its scene.
+            icon?.Wait();
+            host.Dispose();
+            throw;
+        }
         if (icon is not null) SetIcon(options.IconFile!, icon.Result, cache);
         SetWindowMinSize(90, 160);
         SetExitKey(KeyboardKey.Null);

@@ -8,7 +8,7 @@ namespace Gravemarch.Engine.Rendering;
 /// </summary>
 public sealed class Texture : Asset
 {
-    private float requiredScale = 1f;
+    private float requiredScale;
 
     public Texture(int width, int height, string? sourceFile = null)
     {
@@ -33,7 +33,10 @@ public sealed class Texture : Asset
     /// <summary>Bumped when the pixels change, so a back-end re-uploads them.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The largest screen pixels per design pixel anything has drawn this texture at.</summary>
+    /// <summary>
+    /// The largest screen pixels per design pixel anything has drawn this texture at; 0 until a drawing asks.
+    /// Art only ever drawn small is rasterised small (no bigger raster to filter down).
+    /// </summary>
     public float RequiredScale => requiredScale;
 
     /// <summary>Back-end data (the uploaded texture); owned by the back-end that set it.</summary>
