@@ -31,6 +31,8 @@ public sealed class Runtime : IDisposable
     private ILogSink[] logSinks = [];
     private object?[] services = new object?[32];
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = new();
+    // The copy lists of Instantiate, kept from one copy to the next.
+    private readonly Content.ObjectCopier.Scratch copyScratch = new();
     private readonly Action<Component, Exception> onHookError;
     private readonly List<Action> afterFrame = new();
     private bool inAfterFrame;
@@ -364,7 +366,10 @@ public sealed class Runtime : IDisposable
         if (original.destroyed) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
         var rootSource = original as SceneObject ?? (original as Component)?.SceneObject
             ?? throw new ArgumentException($"Cannot instantiate {original.GetType().Name}.", nameof(original));
-        var copy = ObjectCopier.Copy(rootSource, out var map);
+        var copy = ObjectCopier.Copy(rootSource, copyScratch);
+        // Taken now: the creation hooks below may instantiate, and reuse the scratch map.
+        var result = original is SceneObject ? (T)(object)copy : (T)(object)copyScratch.Map[original];
+        copyScratch.Map.Clear();
         if (parent is null)
         {
             copy.Transform.LocalPosition = position ?? rootSource.Transform.Position;
@@ -377,7 +382,7 @@ public sealed class Runtime : IDisposable
             copy.Transform.LocalRotation = (rotation ?? 0f) - parent.Rotation;
         }
         AdoptTemplateTree(copy, Scenes.ActiveScene, parent);
-        return original is SceneObject ? (T)(object)copy : (T)(object)map[original];
+        return result;
     }
 
     /// <summary>Makes a built tree live in a scene (or under a parent) and runs its creation hooks.</summary>
