@@ -39,6 +39,29 @@ public class InstantiateBenchmark
         return copy;
     }
 
+    /// <summary>
+    /// The same 50 objects made one by one in code, in the scene, destroyed the same way: what the
+    /// objects themselves take, the floor for <see cref="Instantiate50"/>.
+    /// </summary>
+    [Benchmark]
+    public SceneObject Build50()
+    {
+        var root = new SceneObject("template");
+        var parent = root;
+        for (var i = 1; i < 50; i++)
+        {
+            var child = new SceneObject("part");
+            child.Transform.SetParent(i % 5 == 0 ? root.Transform : parent.Transform);
+            var link = child.AddComponent<Link>();
+            link.target = parent;
+            link.weight = i;
+            parent = child;
+        }
+        EngineObject.Destroy(root);
+        host.Step();
+        return root;
+    }
+
     public sealed class Link : Component
     {
         public SceneObject? target;

@@ -40,6 +40,7 @@ public static class LevelFramesReport
         // One unmeasured pass over the first level, so the first row is not the one that pays for the JIT.
         Measure(levels[0], 2f);
         Console.WriteLine($"steady: {Warmup:0} s after the level loads, {steadySeconds:0} s measured with no input; solution: the recorded input from load to end.");
+        Console.WriteLine(Engine.Raylib.ThreadCpu.Available ? "µs: CPU time of this thread." : "µs: wall time (no thread clock here).");
         Console.WriteLine();
         Console.WriteLine("| level | steady µs mean | steady µs p99 | steady B/frame | steady max B | solution µs mean | solution µs p99 | solution B/frame | solution max B |");
         Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
@@ -112,7 +113,7 @@ public static class LevelFramesReport
     private sealed class Frames(int capacity)
     {
         private readonly List<double> micros = new(capacity);
-        private long startTicks;
+        private double startMs;
         private long startBytes;
         private long totalBytes;
 
@@ -134,18 +135,21 @@ public static class LevelFramesReport
 
         public double BytesPerFrame => micros.Count == 0 ? 0 : (double)totalBytes / micros.Count;
 
+        // The thread's CPU time where the system gives it, so other work on the machine does not count.
+        private static double Now() => Engine.Raylib.ThreadCpu.Available ? Engine.Raylib.ThreadCpu.Milliseconds() : Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+
         public void Begin()
         {
             startBytes = GC.GetAllocatedBytesForCurrentThread();
-            startTicks = Stopwatch.GetTimestamp();
+            startMs = Now();
         }
 
         public void End()
         {
-            var ticks = Stopwatch.GetTimestamp() - startTicks;
+            var ms = Now() - startMs;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
             if (micros.Count == capacity) return;
-            micros.Add(ticks * 1e6 / Stopwatch.Frequency);
+            micros.Add(ms * 1000.0);
             totalBytes += bytes;
             MaxBytes = Math.Max(MaxBytes, bytes);
         }

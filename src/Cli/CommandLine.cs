@@ -32,9 +32,9 @@ public sealed class CommandLine
           --screenshot FILE      write the last frame as a PNG and exit (use with --frames; default 60 frames)
           --exit-after-first-frame  open the window, show one frame, print "first frame shown: N" (N: microseconds
                                  since the Unix epoch) and exit; for timing the start-up
-          --frame-stats          in the window, print the frames' CPU time (update + draw calls): p50, p99 and worst
-                                 of every 300 frames, and of the whole run (its first 60 frames left out) at exit; the
-                                 sending of each frame's last batch is timed apart ("Last batch out")
+          --frame-stats          in the window, print the frames' CPU time (the game thread's, update + draw calls) and
+                                 wall time: p50, p99 and worst of every 300 frames, and of the whole run (its first 60
+                                 frames left out) at exit; the sending of each frame's last batch is timed apart
           --reset-progress       remove the player record and exit (asks first unless --headless)
           --check [PATH]         load every content file under content/ (or PATH), print each problem with its
                                  file, object, component and field; exit 1 if there are any, 0 if none

@@ -134,8 +134,12 @@ public sealed class WindowHost : IDisposable
     public int Run()
     {
         var fixedStep = options.ScreenshotFile is not null;
-        var stats = options.FrameStats ? new FrameTimes("Frame CPU (update + draw)") : null;
-        var lastBatch = options.FrameStats ? new FrameTimes("Last batch out") : null;
+        // CPU time of the game's thread where the system gives it (a busy machine then does not count against
+        // the frame), else wall time, named as such.
+        var cpuClock = options.FrameStats && ThreadCpu.Available;
+        var stats = options.FrameStats ? new FrameTimes(cpuClock ? "Frame CPU (update + draw)" : "Frame time (update + draw)") : null;
+        var wall = cpuClock ? new FrameTimes("Frame wall time (update + draw)") : null;
+        var lastBatch = options.FrameStats ? new FrameTimes("Last batch out (wall)") : null;
         var frame = 0;
         Display.targetFrameRate = options.TargetFps;
         var pacing = options.TargetFps;
@@ -160,6 +164,7 @@ public sealed class WindowHost : IDisposable
             var last = options.Frames is { } n && frame >= n;
             BeginDrawing();
             var began = Stopwatch.GetTimestamp();
+            var cpuBegan = cpuClock ? ThreadCpu.Milliseconds() : 0;
             // New art is rasterised side by side once the draw has named it all; then the frame is drawn whole.
             renderer!.BeginFrame(dry: frame == 1);
             runtime.Frame(dt, draw: true);
@@ -167,6 +172,11 @@ public sealed class WindowHost : IDisposable
             if (stats is not null)
             {
                 var frameMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+                if (cpuClock)
+                {
+                    Report(wall!.Add(frameMs));
+                    frameMs = ThreadCpu.Milliseconds() - cpuBegan;
+                }
                 // The last batch would go out in EndDrawing; timed apart, as with a software GL it mostly waits for
                 // the previous frame's pixels.
                 var flushed = Stopwatch.GetTimestamp();
@@ -181,11 +191,13 @@ public sealed class WindowHost : IDisposable
             if (last)
             {
                 Report(stats?.Summary());
+                Report(wall?.Summary());
                 Report(lastBatch?.Summary());
                 return result;
             }
         }
         Report(stats?.Summary());
+        Report(wall?.Summary());
         Report(lastBatch?.Summary());
         return 0;
     }

@@ -47,7 +47,7 @@ public sealed class AudioSource : Component
         get => voice >= 0 ? System.Backend.GetTime(voice) : 0f;
         set
         {
-            if (clip is null) return;
+            if (clip is null || (System.Quiet && !loop)) return;
             var playing = isPlaying;
             System.Backend.Play(Voice(), clip, Math.Clamp(value, 0f, clip.length), loop);
             if (!playing) System.Backend.Pause(voice, true);
@@ -60,7 +60,7 @@ public sealed class AudioSource : Component
 
     public void Play()
     {
-        if (clip is null) return;
+        if (clip is null || (System.Quiet && !loop)) return;
         var v = Voice();
         System.Refresh(this, force: true);
         System.Backend.Play(v, clip, 0f, loop);
@@ -89,7 +89,7 @@ public sealed class AudioSource : Component
 
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
-        if (oneShot is null) return;
+        if (oneShot is null || System.Quiet) return;
         System.Backend.PlayOneShot(oneShot, EffectiveVolume * Math.Clamp(volumeScale, 0f, 1f));
     }
 

@@ -11,6 +11,12 @@ public sealed class AudioSystem : EngineSystem
 
     public override int Order => 200;
 
+    /// <summary>
+    /// While set, sounds that play once are not started (frames simulated without being shown must not be
+    /// heard); loops still start, so they are there when play is shown again.
+    /// </summary>
+    public bool Quiet { get; set; }
+
     public IAudioBackend Backend
     {
         get => backend;

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Gravemarch.Engine.Content;
@@ -10,21 +12,86 @@ namespace Gravemarch.Engine.Content;
 /// </summary>
 internal static class ObjectCopier
 {
+    // One compiled field copier per component type: plain values go across as they are (no boxing), and
+    // references go through CopyValue to be remapped or copied deep.
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component, Dictionary<EngineObject, EngineObject>>> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> NestedFields = new();
+    private static readonly MethodInfo CopyValueMethod = typeof(ObjectCopier).GetMethod(nameof(CopyValue))!;
+
+    /// <summary>
+    /// The lists a copy works with, kept by their owner (a run) from one copy to the next so a copy allocates
+    /// only the new objects. <see cref="Map"/> holds the last copy's originals and copies until the next copy.
+    /// </summary>
+    internal sealed class Scratch
+    {
+        public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component From, Component To)> Pairs = new();
+    }
+
     public static SceneObject Copy(SceneObject source, out Dictionary<EngineObject, EngineObject> map)
     {
-        map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
+        var (objects, components) = Count(source);
+        var scratch = new Scratch();
+        scratch.Map.EnsureCapacity(objects + components);
+        scratch.Pairs.Capacity = components;
+        map = scratch.Map;
+        return Copy(source, scratch);
+    }
+
+    public static SceneObject Copy(SceneObject source, Scratch scratch)
+    {
+        var (map, pairs) = (scratch.Map, scratch.Pairs);
+        map.Clear();
+        pairs.Clear();
         var root = CopyStructure(source, null, map, pairs);
         foreach (var (from, to) in pairs)
         {
-            foreach (var f in DataFields.Of(from.GetType()).Fields)
-            {
-                f.SetValue(to, CopyValue(f.GetValue(from), map));
-            }
+            Copiers.GetOrAdd(from.GetType(), Compile)(from, to, map);
             to.Enabled = from.Enabled;
         }
+        pairs.Clear();
         return root;
     }
+
+    private static (int Objects, int Components) Count(SceneObject o)
+    {
+        var (objects, components) = (1, o.components.Count);
+        for (var i = 0; i < o.Transform.ChildCount; i++)
+        {
+            var (a, b) = Count(o.Transform.GetChild(i).SceneObject);
+            objects += a;
+            components += b;
+        }
+        return (objects, components);
+    }
+
+    private static Action<Component, Component, Dictionary<EngineObject, EngineObject>> Compile(Type type)
+    {
+        var method = new DynamicMethod("Copy" + type.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)],
+            typeof(ObjectCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        foreach (var f in DataFields.Of(type).Fields)
+        {
+            il.Emit(OpCodes.Ldarg_1);
+            il.Emit(OpCodes.Castclass, f.DeclaringType!);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, f.DeclaringType!);
+            il.Emit(OpCodes.Ldfld, f);
+            if (!CopiedAsIs(f.FieldType))
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Call, CopyValueMethod);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<Component, Component, Dictionary<EngineObject, EngineObject>>>();
+    }
+
+    // What CopyValue hands back unchanged whatever the value: values, texts, assets, delegates and types.
+    private static bool CopiedAsIs(Type t)
+        => t.IsValueType || t == typeof(string) || typeof(Asset).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t) || t == typeof(Type);
 
     private static SceneObject CopyStructure(SceneObject src, SceneObject? parent, Dictionary<EngineObject, EngineObject> map,
         List<(Component, Component)> pairs)
@@ -45,9 +112,11 @@ internal static class ObjectCopier
             map[c] = copy;
             pairs.Add((c, copy));
         }
-        foreach (var child in src.Transform.Children)
+        // By index: the children list's enumerator through its interface would be a new object per level.
+        for (var i = 0; i < src.Transform.ChildCount; i++)
         {
-            if (!child.SceneObject.destroyed) CopyStructure(child.SceneObject, dst, map, pairs);
+            var child = src.Transform.GetChild(i).SceneObject;
+            if (!child.destroyed) CopyStructure(child, dst, map, pairs);
         }
         return dst;
     }
@@ -67,12 +136,14 @@ internal static class ObjectCopier
         if (type.IsValueType || value is Asset || value is Delegate || value is Type) return value;
         if (value is Array array)
         {
+            if (CopiedAsIs(type.GetElementType()!)) return array.Clone();
             var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
             for (var i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
             return copy;
         }
         if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
+            if (CopiedAsIs(type.GetGenericArguments()[0])) return Activator.CreateInstance(type, list)!;
             var copy = (IList)Activator.CreateInstance(type, list.Count)!;
             foreach (var item in list) copy.Add(CopyValue(item, map));
             return copy;
@@ -82,9 +153,9 @@ internal static class ObjectCopier
             var copy = RuntimeHelpers.GetUninitializedObject(type);
             for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
             {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                foreach (var f in NestedFields.GetOrAdd(t, static d => d.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                    .Where(f => (f.Attributes & System.Reflection.FieldAttributes.NotSerialized) == 0).ToArray()))
                 {
-                    if ((f.Attributes & System.Reflection.FieldAttributes.NotSerialized) != 0) continue;
                     f.SetValue(copy, CopyValue(f.GetValue(value), map));
                 }
             }

@@ -31,7 +31,11 @@ public sealed class Runtime : IDisposable
     private ILogSink[] logSinks = [];
     private object?[] services = new object?[32];
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = new();
+    // The copy lists of Instantiate, kept from one copy to the next.
+    private readonly Content.ObjectCopier.Scratch copyScratch = new();
     private readonly Action<Component, Exception> onHookError;
+    private readonly List<Action> afterFrame = new();
+    private bool inAfterFrame;
     private FileLogSink? fileLog;
     private int objectIds;
     private bool disposed;
@@ -43,7 +47,7 @@ public sealed class Runtime : IDisposable
         current.Value = this;
         onHookError = ReportHookFailure;
         Clock = new GameClock();
-        Random = new Random(options.Seed);
+        Random = new SeededRandom(options.Seed);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Lifecycle = new Lifecycle(this);
@@ -94,7 +98,7 @@ public sealed class Runtime : IDisposable
 
     public RuntimeOptions Options { get; }
 
-    public Random Random { get; }
+    public SeededRandom Random { get; }
 
     public InputState InputState { get; } = new();
 
@@ -240,6 +244,7 @@ public sealed class Runtime : IDisposable
         Lifecycle.LateUpdates.Run(static c => c.LateUpdate(), onHookError);
         for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.AfterLateUpdate(), 0f);
         Lifecycle.ProcessDestroyQueue();
+        if (afterFrame.Count > 0 && !inAfterFrame) RunAfterFrame();
         if (draw)
         {
             for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.Draw(), 0f);
@@ -259,6 +264,79 @@ public sealed class Runtime : IDisposable
     public void Redraw()
     {
         for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.Draw(), 0f);
+    }
+
+    /// <summary>
+    /// Work done once this frame's updates are over, before it is drawn: work that runs frames of its own
+    /// (a level played again without drawing) cannot run inside a hook. Asked between frames, it runs at the
+    /// end of the next one.
+    /// </summary>
+    public void AfterThisFrame(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        afterFrame.Add(work);
+    }
+
+    /// <summary>
+    /// Runs frames of one physics step each, not drawn, as fast as they compute, until <paramref name="done"/>
+    /// holds after a frame or <paramref name="maxFrames"/> have run; the number run. The real-time clock is put
+    /// back afterwards: the player saw none of these frames pass.
+    /// </summary>
+    public int RunUnseenFrames(int maxFrames, Func<bool> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        var (unscaled, unscaledDelta) = (Clock.UnscaledTime, Clock.UnscaledDeltaTime);
+        var frames = 0;
+        try
+        {
+            while (frames < maxFrames)
+            {
+                Frame(Clock.FixedDeltaTime);
+                frames++;
+                if (done()) break;
+            }
+        }
+        finally
+        {
+            (Clock.UnscaledTime, Clock.UnscaledDeltaTime) = (unscaled, unscaledDelta);
+        }
+        return frames;
+    }
+
+    private void RunAfterFrame()
+    {
+        inAfterFrame = true;
+        try
+        {
+            // Work asked for by this work waits for the next frame.
+            var work = afterFrame.ToArray();
+            afterFrame.Clear();
+            foreach (var w in work)
+            {
+                try
+                {
+                    w();
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Work after the frame failed: {e}");
+                }
+            }
+        }
+        finally
+        {
+            inAfterFrame = false;
+        }
+    }
+
+    /// <summary>A physics world nothing lives in any more is dropped, so the next scene starts on a fresh one.</summary>
+    internal void DropEmptyPhysics()
+    {
+        var physics = Physics ?? FindSystem<Physics.PhysicsSystem>();
+        if (physics is null || !physics.IsEmpty) return;
+        physics.Shutdown();
+        systems.Remove(physics);
+        Physics = null;
     }
 
     internal void RequestDestroy(EngineObject obj, float delay)
@@ -288,7 +366,10 @@ public sealed class Runtime : IDisposable
         if (original.destroyed) throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
         var rootSource = original as SceneObject ?? (original as Component)?.SceneObject
             ?? throw new ArgumentException($"Cannot instantiate {original.GetType().Name}.", nameof(original));
-        var copy = ObjectCopier.Copy(rootSource, out var map);
+        var copy = ObjectCopier.Copy(rootSource, copyScratch);
+        // Taken now: the creation hooks below may instantiate, and reuse the scratch map.
+        var result = original is SceneObject ? (T)(object)copy : (T)(object)copyScratch.Map[original];
+        copyScratch.Map.Clear();
         if (parent is null)
         {
             copy.Transform.LocalPosition = position ?? rootSource.Transform.Position;
@@ -301,7 +382,7 @@ public sealed class Runtime : IDisposable
             copy.Transform.LocalRotation = (rotation ?? 0f) - parent.Rotation;
         }
         AdoptTemplateTree(copy, Scenes.ActiveScene, parent);
-        return original is SceneObject ? (T)(object)copy : (T)(object)map[original];
+        return result;
     }
 
     /// <summary>Makes a built tree live in a scene (or under a parent) and runs its creation hooks.</summary>

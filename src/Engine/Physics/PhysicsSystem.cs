@@ -84,6 +84,9 @@ public sealed class PhysicsSystem : EngineSystem
 
     public int ColliderCount => colliders.Count;
 
+    /// <summary>Nothing lives in the world: no body, collider or joint.</summary>
+    internal bool IsEmpty => bodies.Count == 0 && colliders.Count == 0 && joints.Count == 0;
+
     /// <summary>Pairs of shapes whose boxes overlap, touching or not (the solver's contact list).</summary>
     public int ContactCount => world.ContactManager.ContactCount;
 

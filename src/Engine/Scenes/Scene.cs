@@ -13,6 +13,9 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> RootObjects => roots;
 
+    /// <summary>Where the run's random numbers stood when this scene's objects began to be made.</summary>
+    public SeededRandom.State? RandomAtLoad { get; internal set; }
+
     internal void AddRoot(SceneObject o)
     {
         if (!roots.Contains(o)) roots.Add(o);

@@ -3,7 +3,11 @@ namespace Gravemarch.Engine;
 /// <summary>A requested scene change; done once the new scene has replaced the old one.</summary>
 public sealed class SceneLoadOperation
 {
-    internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
+    internal SceneLoadOperation(string sceneName, SeededRandom.State? randomAtLoad = null)
+    {
+        SceneName = sceneName;
+        RandomAtLoad = randomAtLoad;
+    }
 
     public string SceneName { get; }
 
@@ -13,4 +17,7 @@ public sealed class SceneLoadOperation
     public bool Succeeded { get; internal set; }
 
     public float Progress => IsDone ? 1f : 0f;
+
+    /// <summary>Random numbers put back before the scene is built, so it is built as it was the first time.</summary>
+    internal SeededRandom.State? RandomAtLoad { get; }
 }

@@ -14,6 +14,16 @@ public static class SceneManager
 
     public static SceneLoadOperation LoadScene(string sceneName) => Runtime.Current.Scenes.RequestLoad(sceneName);
 
+    /// <summary>
+    /// Loads a scene with the run's random numbers put back to <paramref name="randomAtLoad"/> (a scene's
+    /// <see cref="Scene.RandomAtLoad"/>) first: the scene is built and plays from the numbers it had then.
+    /// </summary>
+    public static SceneLoadOperation LoadScene(string sceneName, SeededRandom.State randomAtLoad)
+    {
+        ArgumentNullException.ThrowIfNull(randomAtLoad);
+        return Runtime.Current.Scenes.RequestLoad(sceneName, randomAtLoad);
+    }
+
     public static SceneLoadOperation LoadSceneAsync(string sceneName) => Runtime.Current.Scenes.RequestLoad(sceneName);
 
     /// <summary>Lets a test or tool provide a scene built in code under a name.</summary>

@@ -26,10 +26,10 @@ internal sealed class SceneSet
 
     public void Register(string name, Action<Scene> build) => builders[name] = build;
 
-    public SceneLoadOperation RequestLoad(string name)
+    public SceneLoadOperation RequestLoad(string name, SeededRandom.State? randomAtLoad = null)
     {
         if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A scene name is required.", nameof(name));
-        pending = new SceneLoadOperation(name);
+        pending = new SceneLoadOperation(name, randomAtLoad);
         return pending;
     }
 
@@ -69,7 +69,11 @@ internal sealed class SceneSet
         var old = ActiveScene;
         UnloadObjects(old);
         old.IsLoaded = false;
-        var scene = new Scene(op.SceneName);
+        // A scene starts on a fresh physics world, and one loaded with the random numbers it had once is built
+        // from them, so a level played again with the same input plays out the same.
+        runtime.DropEmptyPhysics();
+        if (op.RandomAtLoad is { } random) runtime.Random.Restore(random);
+        var scene = new Scene(op.SceneName) { RandomAtLoad = runtime.Random.Save() };
         ActiveScene = scene;
         if (builder is not null)
         {

@@ -8,6 +8,7 @@ internal sealed class DelayedCalls
     private readonly Runtime runtime;
     private readonly List<Entry> entries = new();
     private readonly List<Entry> due = new();
+    private readonly Stack<Entry> spare = new();
     private long sequence;
 
     public DelayedCalls(Runtime runtime) => this.runtime = runtime;
@@ -20,7 +21,21 @@ internal sealed class DelayedCalls
         {
             throw new ArgumentException($"{owner.GetType().Name}.{name} takes an argument and cannot be called later by name.", nameof(name));
         }
-        Insert(new Entry(owner, name, op, runtime.Clock.Time + Math.Max(0f, delay), repeat, sequence++));
+        Insert(Rent(owner, name, op, runtime.Clock.Time + Math.Max(0f, delay), repeat));
+    }
+
+    // Entries are reused once run or cancelled: a device that schedules itself again and again makes no garbage.
+    private Entry Rent(Component owner, string name, Operation operation, double due, float repeat)
+    {
+        var e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.Set(owner, name, operation, due, repeat, sequence++);
+        return e;
+    }
+
+    private void Return(Entry e)
+    {
+        e.Set(null!, "", null!, 0, 0, 0);
+        spare.Push(e);
     }
 
     private void Insert(Entry e)
@@ -76,7 +91,7 @@ internal sealed class DelayedCalls
         foreach (var e in due)
         {
             if (e.Cancelled || e.Owner.destroyed) continue;
-            if (e.Repeat > 0f) Insert(new Entry(e.Owner, e.Name, e.Operation, e.Due + e.Repeat, e.Repeat, sequence++));
+            if (e.Repeat > 0f) Insert(Rent(e.Owner, e.Name, e.Operation, e.Due + e.Repeat, e.Repeat));
             try
             {
                 e.Operation.Invoke(e.Owner);
@@ -86,8 +101,16 @@ internal sealed class DelayedCalls
                 runtime.ReportHookFailure(e.Owner, ex);
             }
         }
+        foreach (var e in due) Return(e);
         due.Clear();
-        entries.RemoveAll(static x => x.Cancelled);
+        var w = 0;
+        for (var r = 0; r < entries.Count; r++)
+        {
+            var e = entries[r];
+            if (e.Cancelled) Return(e);
+            else entries[w++] = e;
+        }
+        if (w < entries.Count) entries.RemoveRange(w, entries.Count - w);
     }
 
     public void Clear()
@@ -96,14 +119,20 @@ internal sealed class DelayedCalls
         due.Clear();
     }
 
-    private sealed class Entry(Component owner, string name, Operation operation, double due, float repeat, long seq)
+    private sealed class Entry
     {
-        public Component Owner { get; } = owner;
-        public string Name { get; } = name;
-        public Operation Operation { get; } = operation;
-        public double Due { get; } = due;
-        public float Repeat { get; } = repeat;
-        public long Seq { get; } = seq;
+        public Component Owner { get; private set; } = null!;
+        public string Name { get; private set; } = "";
+        public Operation Operation { get; private set; } = null!;
+        public double Due { get; private set; }
+        public float Repeat { get; private set; }
+        public long Seq { get; private set; }
         public bool Cancelled { get; set; }
+
+        public void Set(Component owner, string name, Operation operation, double due, float repeat, long seq)
+        {
+            (Owner, Name, Operation, Due, Repeat, Seq) = (owner, name, operation, due, repeat, seq);
+            Cancelled = false;
+        }
     }
 }

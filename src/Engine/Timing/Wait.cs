@@ -16,6 +16,9 @@ public static class Wait
 
     public static WaitForSeconds RealSeconds(float seconds) => Cached(UnscaledSeconds, seconds, realTime: true);
 
+    /// <summary>A wait of a length that comes up once (a random one): made for this yield and not kept.</summary>
+    public static WaitForSeconds Once(float seconds) => new(seconds, realTime: false);
+
     public static readonly WaitForFixedStep FixedStep = new();
 
     public static WaitUntil Until(Func<bool> condition) => new(condition, whileTrue: false);

@@ -23,6 +23,13 @@ public sealed class InputController : Component, IUpdatable
     {
         // A best run played back, or a paused game, takes no input from the player.
         if (Front.PlaySession.Watching is not null || Time.timeScale == 0f) return;
+        // A level played again after a rewind follows the player's recorded holds, not the devices.
+        if (Level.LevelRewind.ScriptedHold is { } scripted)
+        {
+            if (scripted && !isPressed) OnPressedInput();
+            else if (!scripted && isPressed) OnReleasedInput();
+            return;
+        }
         // A screen over the level (an advertisement, a panel) takes every press, not only those on its buttons.
         var blocked = InputBlocker.IsBlockingInput || IsInterfaceElementSelected() || Front.MenuScreen.Top is not null;
         if (Front.GameSettings.InputMode == Front.InputMode.Toggle)

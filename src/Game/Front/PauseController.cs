@@ -141,7 +141,7 @@ public sealed class PauseController : Component, IUpdatable
         }
     }
 
-    private static bool ShopOpen()
+    internal static bool ShopOpen()
     {
         var back = BackManager.instance;
         if (back is null) return false;

@@ -48,6 +48,9 @@ public sealed class RunRecorder
         return (t, new LevelReplay(list));
     }
 
+    /// <summary>Seconds of the level's clock gone by at <paramref name="now"/>.</summary>
+    public double Elapsed(double now) => Since(now);
+
     private double Since(double now) => double.IsNaN(start) ? 0 : Math.Max(0, now - start);
 
     private void OnLaunch()

@@ -37,7 +37,7 @@ public sealed class ScreenShake : Component, ILateUpdatable
     /// <summary>Shakes the main camera by up to <paramref name="amount"/> world units, fading out over <paramref name="seconds"/>.</summary>
     public static void Shake(float amount, float seconds)
     {
-        if (!HasWindow || !IsOn || !(amount > 0f) || !(seconds > 0f)) return;
+        if (!HasWindow || !IsOn || Level.LevelRewind.IsReplaying || !(amount > 0f) || !(seconds > 0f)) return;
         var camera = Camera.main;
         if (camera is null) return;
         var shaker = camera.GetComponent<ScreenShake>() ?? camera.SceneObject.AddComponent<ScreenShake>();

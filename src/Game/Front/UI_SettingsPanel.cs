@@ -10,7 +10,7 @@ namespace Gravemarch.Front;
 
 /// <summary>
 /// The settings: music and sound switches, their loudness, vibrations, language, fullscreen, pause when
-/// the window loses focus, how a press drives the crowd, and resetting progress. Each change applies at
+/// the window loses focus, how a press drives the crowd, screen shake, rewind (Backspace), and resetting progress. Each change applies at
 /// once and is written at once, so it survives a restart. Opened from the title and from the pause panel.
 /// </summary>
 public sealed class UI_SettingsPanel : MenuScreen
@@ -47,7 +47,7 @@ public sealed class UI_SettingsPanel : MenuScreen
         ("music", "SETTINGS_MUSIC"), ("sound", "SETTINGS_SOUND"), ("musicLevel", "SETTINGS_MUSIC_VOLUME"),
         ("effectsLevel", "SETTINGS_EFFECTS_VOLUME"), ("vibrations", "SETTINGS_VIBRATIONS"), ("language", "SETTINGS_LANGUAGE"),
         ("fullscreen", "SETTINGS_FULLSCREEN"), ("focusPause", "SETTINGS_FOCUS_PAUSE"), ("inputMode", "SETTINGS_INPUT_MODE"),
-        ("shake", "SETTINGS_SCREEN_SHAKE"), ("ads", "SETTINGS_ADS"),
+        ("shake", "SETTINGS_SCREEN_SHAKE"), ("ads", "SETTINGS_ADS"), ("rewind", "SETTINGS_REWIND"),
     ];
 
     private void Build()
@@ -135,6 +135,9 @@ public sealed class UI_SettingsPanel : MenuScreen
             case "ads":
                 AdsSettings.Setting = !AdsSettings.Setting;
                 break;
+            case "rewind":
+                Level.LevelRewind.IsOn = !Level.LevelRewind.IsOn;
+                break;
         }
         ShowValues();
     }
@@ -170,6 +173,7 @@ public sealed class UI_SettingsPanel : MenuScreen
         Set("inputMode", UI_LocalizedText.Lookup(GameSettings.InputMode == InputMode.Hold ? "INPUT_HOLD" : "INPUT_TOGGLE"));
         Set("shake", OnOff(ScreenShake.IsOn));
         Set("ads", OnOff(AdsSettings.Setting));
+        Set("rewind", OnOff(Level.LevelRewind.IsOn));
     }
 
     protected override void OnEnable()

@@ -52,6 +52,12 @@ public sealed class GameController : Component
 
     private static BasicProgress? Progress => BasicProgress.instance;
 
+    /// <summary>Seconds of game time since the level's layout loaded (paused time does not count).</summary>
+    public double LevelTime => recorder.Elapsed(Time.time);
+
+    /// <summary>The player's holds so far on the level's clock; a hold still down ends now.</summary>
+    public LevelReplay InputSoFar => recorder.Finish(Time.time).Input;
+
     protected override void Awake()
     {
         worldsData ??= Resources.Load<AllWorldsData>(AllWorldsData.PATH);

@@ -121,6 +121,33 @@ public sealed class LevelReplay
         return replay;
     }
 
+    /// <summary>The input as it stood at <paramref name="seconds"/>: later presses dropped, a hold still down let go then.</summary>
+    public LevelReplay CutAt(double seconds)
+    {
+        var kept = new List<(double, double)>();
+        foreach (var (down, up) in Holds)
+        {
+            if (down >= seconds) break;
+            kept.Add((down, Math.Min(up, seconds)));
+        }
+        return new LevelReplay(kept, Idea);
+    }
+
+    /// <summary>
+    /// Whether the input is held at <paramref name="seconds"/>; each edge counts from <paramref name="early"/>
+    /// seconds before its time, so times noted on one frame clock land on the same frame of another.
+    /// </summary>
+    public bool HeldAt(double seconds, double early)
+    {
+        var t = seconds + early;
+        foreach (var (down, up) in Holds)
+        {
+            if (t < down) return false;
+            if (t < up) return true;
+        }
+        return false;
+    }
+
     /// <summary>Schedules the presses on a scripted pointer, counted from <paramref name="levelStart"/> on its clock.</summary>
     public void Schedule(ScriptedInput pointer, double levelStart)
     {

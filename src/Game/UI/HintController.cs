@@ -74,11 +74,13 @@ public sealed class HintController : Component
 
     public void BobHint(bool squish)
     {
-        Tween.ValueTo(SceneObject, Tween.Hash(
-            "from", squish ? 1f : 1.2f, "to", squish ? 1.2f : 1f, "time", 0.6f, "delay", 0f,
-            "onupdate", nameof(BobbingTween), "oncomplete", squish ? nameof(BobHint) : "",
-            "oncompleteparams", !squish, "easetype", EaseType.easeOutBounce));
+        // A bob every 2.5 s for as long as the hint shows: the calls are made once, not an options table a bob.
+        Tween.Value(SceneObject, squish ? 1f : 1.2f, squish ? 1.2f : 1f, 0.6f, bobbing ??= BobbingTween, EaseType.easeOutBounce,
+            onComplete: squish ? bobBack ??= () => BobHint(false) : null);
     }
+
+    private Action<float>? bobbing;
+    private Action? bobBack;
 
     public void FadingTween(float value)
     {

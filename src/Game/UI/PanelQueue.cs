@@ -85,7 +85,12 @@ public sealed class PanelQueue : Component, IUpdatable
     /// <paramref name="panel"/> leaves for good (its own exit runs): a waiting request is dropped, a covered panel
     /// will not come back, and once it is off screen the next one enters.
     /// </summary>
-    public static void Leave(IQueuedPanel panel) => Current.Remove(panel);
+    public static void Leave(IQueuedPanel panel)
+    {
+        // Nothing to give back when the scene has no queue (a panel leaving while its scene closes).
+        var run = Runtime.Current.Service<RunState>();
+        if (run.Queue is { } q && q) q.Remove(panel);
+    }
 
     /// <summary>
     /// A screen of its own (the shop) is up: nothing enters or leaves until the handle is disposed or

@@ -43,7 +43,7 @@ public sealed class CrushedLimbMarker : Component
 
     private IEnumerator Release()
     {
-        yield return Wait.Seconds(Rng.Range(1f, 3f));
+        yield return Wait.Once(Rng.Range(1f, 3f));
         SceneObject.Layer = Layers.NameToLayer(ZombieLayers.ZOMBIE_GROUND_COLLIDER);
         var body = GetComponent<Rigidbody2D>();
         if (body is not null)
@@ -52,7 +52,7 @@ public sealed class CrushedLimbMarker : Component
             body.Velocity = Vector2.Zero;
         }
         Transform.SetParent(null, worldPositionStays: true);
-        yield return Wait.Seconds(Rng.Range(1f, 3f));
+        yield return Wait.Once(Rng.Range(1f, 3f));
         Tween.ValueTo(this, Tween.Hash(
             "from", 1f,
             "to", 0f,

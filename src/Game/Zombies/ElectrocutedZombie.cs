@@ -75,7 +75,7 @@ public sealed class ElectrocutedZombie : Component, IFixedUpdatable
 
     private IEnumerator BurnAfterWhile()
     {
-        yield return Wait.Seconds(Rng.Range(0.6f, 1.4f));
+        yield return Wait.Once(Rng.Range(0.6f, 1.4f));
         if (burnt) yield break;
         burnt = true;
         if (zombieRagdollPrefab is null) Log.Error($"{SceneObject.Path}: no ragdoll to burn into.");

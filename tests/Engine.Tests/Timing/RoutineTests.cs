@@ -102,6 +102,42 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(0.75f, Wait.Seconds(0.75f).Seconds);
     }
 
+    public sealed class Blinker : Component
+    {
+        public int rises;
+        public int downs;
+
+        public void Rise()
+        {
+            rises++;
+            Invoke(nameof(Down), 0.1f);
+        }
+
+        public void Down()
+        {
+            downs++;
+            Invoke(nameof(Rise), 0.15f);
+        }
+    }
+
+    [Fact]
+    public void A_call_that_schedules_itself_again_and_again_allocates_nothing_and_keeps_its_rhythm()
+    {
+        var b = new SceneObject("blinker").AddComponent<Blinker>();
+        var other = new SceneObject("other").AddComponent<Blinker>();
+        b.Invoke(nameof(Blinker.Rise), 0f);
+        other.InvokeRepeating(nameof(Blinker.Rise), 0.05f, 10f);
+        other.CancelInvoke(nameof(Blinker.Rise));
+        host.Step(60);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // 6 s in all: a rise every 0.25 s (rounded up to whole frames).
+        Assert.InRange(b.rises, 22, 25);
+        Assert.InRange(b.downs, b.rises - 1, b.rises);
+        Assert.Equal(0, other.rises);
+    }
+
     [Fact]
     public void Condition_nested_routine_and_fixed_step_waits()
     {

@@ -28,7 +28,8 @@ public sealed class VibrationsManager : Component
     // The player may switch vibrations off in the settings.
     private static void Play(HapticTypes type)
     {
-        if (Front.GameSettings.Vibrations) Haptics.Device.Play(type);
+        // A level played again unseen after a rewind is not felt either.
+        if (Front.GameSettings.Vibrations && !Level.LevelRewind.IsReplaying) Haptics.Device.Play(type);
     }
 
     private void OnZombieKilled(ZombieCharacter zombie) => Play(HapticTypes.Failure);
