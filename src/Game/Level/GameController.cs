@@ -53,10 +53,10 @@ public sealed class GameController : Component
     private static BasicProgress? Progress => BasicProgress.instance;
 
     /// <summary>Seconds of game time since the level's layout loaded (paused time does not count).</summary>
-    public double LevelTime => recorder.Elapsed(Time.time);
+    public double LevelTime => recorder.Elapsed(Time.fixedTime);
 
     /// <summary>The player's holds so far on the level's clock; a hold still down ends now.</summary>
-    public LevelReplay InputSoFar => recorder.Finish(Time.time).Input;
+    public LevelReplay InputSoFar => recorder.Finish(Time.fixedTime).Input;
 
     protected override void Awake()
     {

@@ -107,7 +107,7 @@ public sealed class RewindTests
         { "1-6", 2.9, 4.2, 6.0 },
         { "1-5", 3.5, 5.2, 6.5 },
         // Zombies died before the cut: their death figures filled the world that the level is played again in.
-        { "1-7", 1.0, 3.0, 5.5 },
+        { "1-7", 1.2, 3.0, 5.5 },
         { "1-9", 1.0, 3.0, 5.5 },
     };
 
