@@ -18,7 +18,7 @@ public sealed record HudOverlap(string What, string HudPart, int ScreenWidth, in
 
 /// <summary>
 /// Whether a level keeps its hazards, devices and the crowd's way clear of the heads-up display (stars meter,
-/// skins-shop button, pause button, a boss health bar on the interface) at every window shape the game supports. The level
+/// skins-shop button, pause button, rewind button, a boss health bar on the interface) at every window shape the game supports. The level
 /// is played once with its recorded solution, noting where every hazard, device and zombie is each tenth of a
 /// second; then the display is laid out at each shape and its parts mapped through the camera into the world.
 /// </summary>
@@ -142,6 +142,7 @@ public static class HudClearance
             if (rt.GetComponentInParent<Canvas>() is null) continue;
             if (rt.SceneObject.Name.Contains("Health", StringComparison.OrdinalIgnoreCase)) Add("boss health bar", rt);
             else if (rt.SceneObject.Name == "PauseButton") Add("pause button", rt);
+            else if (rt.SceneObject.Name == "RewindButton") Add("rewind button", rt);
         }
         return parts;
     }
