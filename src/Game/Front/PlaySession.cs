@@ -48,6 +48,17 @@ public static class PlaySession
         LoadingCanvasController.LoadScene(done ? LoadingCanvasController.NEW_LEVELS_SOON_SCENE : LoadingCanvasController.GAME_ROOM_SCENE);
     }
 
+    /// <summary>
+    /// After a level is decided: the game room plays whatever level progress points at now, or, once every level
+    /// is done, the closing screen (there is no next level to play).
+    /// </summary>
+    public static void PlayOn()
+    {
+        if (Progress.UserPreferences.instance?.playerData.allLevelsCompleted == true)
+            LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
+        else SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+    }
+
     /// <summary>Plays a won level again; what it earns is only what beats its best.</summary>
     public static void Replay(LevelId level)
     {

@@ -38,9 +38,8 @@ public sealed class UI_LevelLostPanel : Component
         GameplayActions.OnLevelSkipped?.Invoke();
         if (skipped is var (world, level)) AnalyticsController.OnLevelSkip(world, level);
         AdsController.OnRewardedAdWatched -= SkipLevel;
-        // Skipping the very last level ends the game as winning it does: there is no next level to play.
-        if (UserPreferences.instance?.playerData.allLevelsCompleted == true) LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
-        else SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+        // Skipping the very last level ends the game as winning it does.
+        Front.PlaySession.PlayOn();
     }
 
     // A handler left on the static list would outlive the scene and skip a level the player never lost.

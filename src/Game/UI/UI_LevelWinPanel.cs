@@ -127,14 +127,7 @@ public sealed class UI_LevelWinPanel : Component
             return;
         }
         AdsHelper.AdsOnGameCompleted();
-        if (UserPreferences.instance?.playerData.allLevelsCompleted == true)
-        {
-            LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
-        }
-        else
-        {
-            SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
-        }
+        Front.PlaySession.PlayOn();
     }
 
     private void ShowSkinShare(float v)

@@ -59,8 +59,7 @@ public sealed class UI_BossList : Component, IBossListPanel
     public void OnNextButtonPressed()
     {
         AdsHelper.AdsOnGameCompleted();
-        if (UserPreferences.instance?.playerData.allLevelsCompleted == true) LoadingCanvasController.LoadScene(NEW_LEVELS_SOON);
         // The game room starts whatever level progress points at: the next world's first.
-        else SceneManager.LoadScene(SceneManager.GetActiveScene().Name);
+        Front.PlaySession.PlayOn();
     }
 }
