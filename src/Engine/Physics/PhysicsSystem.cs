@@ -101,6 +101,8 @@ public sealed class PhysicsSystem : EngineSystem
 
     protected internal override void PhysicsStep(float dt)
     {
+        var tracker = Runtime.TrackAllocations;
+        var since = tracker is null ? 0 : Diagnostics.AllocationTracker.Now();
         Flush();
         var maxSpeed = 0f;
         var gravity = settings.Gravity;
@@ -117,6 +119,11 @@ public sealed class PhysicsSystem : EngineSystem
         }
         SeparateNewborns();
         PrepareColliders();
+        if (tracker is not null)
+        {
+            tracker.Add(GetType(), "PhysicsStep", since, "changes");
+            since = Diagnostics.AllocationTracker.Now();
+        }
 
         var substeps = 1;
         if (maxSpeed * dt > MaxTravelPerStep) substeps = Math.Min(MaxSubsteps, (int)MathF.Ceiling(maxSpeed * dt / MaxTravelPerStep));
@@ -125,6 +132,11 @@ public sealed class PhysicsSystem : EngineSystem
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var s = 0; s < substeps; s++) world.Step(sdt);
         SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        if (tracker is not null)
+        {
+            tracker.Add(GetType(), "PhysicsStep", since, "solver");
+            since = Diagnostics.AllocationTracker.Now();
+        }
 
         for (var i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
         // A body under another body was moved along with it: put it back where its own simulation has it.
@@ -134,7 +146,13 @@ public sealed class PhysicsSystem : EngineSystem
             if (rb.nested && rb.body!.Enabled && rb.BodyType != RigidbodyType2D.Static) rb.WriteBack();
         }
         contacts.Collect(world);
+        if (tracker is not null)
+        {
+            tracker.Add(GetType(), "PhysicsStep", since, "contacts");
+            since = Diagnostics.AllocationTracker.Now();
+        }
         contacts.Dispatch(Runtime);
+        tracker?.Add(GetType(), "PhysicsStep", since, "callbacks");
     }
 
     protected internal override void Shutdown()
