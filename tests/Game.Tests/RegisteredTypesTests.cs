@@ -37,7 +37,7 @@ public sealed partial class RegisteredTypesTests
     private static readonly HashSet<string> NotYetUsed = new(StringComparer.Ordinal)
     {
         "AnimationEvents", "CameraRendererScaler",
-        "CustomElementScalerThickAndThin", "DestroyObject", "EditorStaticBatching", "EnableOnAwake", "FPSDisplay",
+        "DestroyObject", "EditorStaticBatching", "EnableOnAwake", "FPSDisplay",
         "GetRawTranslatedText", "LanguageBasedSprite", "LevelCheckpoints", "LevelData",
         "SetLocalizedPrice", "SmallPanelBehavior", "SoundController", "SwipeInput",
         "UI_SquishingTransform",

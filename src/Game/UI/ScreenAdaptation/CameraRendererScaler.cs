@@ -18,15 +18,6 @@ public sealed class CameraRendererScaler : Component
             Log.Error($"CameraRendererScaler on '{SceneObject.Name}' has no camera to scale");
             return;
         }
-        camera.orthographicSize *= ScaleOf(canvas);
-    }
-
-    // The canvas's own scale factor is only laid out in the interface pass; ask the root's scaler directly.
-    private static float ScaleOf(Canvas canvas)
-    {
-        var root = canvas;
-        while (!root.isRootCanvas && root.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is { } up) root = up;
-        var scaler = root.GetComponent<CanvasScaler>();
-        return scaler?.ScaleFor(Screen.width, Screen.height) ?? canvas.scaleFactor;
+        camera.orthographicSize *= ScreenRatio.CanvasScale(SceneObject);
     }
 }

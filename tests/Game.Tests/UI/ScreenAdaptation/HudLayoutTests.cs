@@ -86,4 +86,62 @@ public sealed class HudLayoutTests : IDisposable
         Assert.True(seen.width <= 0.5f || seen.xMin >= area.xMin - 0.5f && seen.xMax <= area.xMax + 0.5f,
             $"{w}x{h}: the hidden shop button shows at {seen.xMin:0}-{seen.xMax:0}, beside the play area {area.xMin:0}-{area.xMax:0}");
     }
+
+    public static TheoryData<int, int, float> Shapes() => new()
+    {
+        { 450, 1050, 1.15f }, // 9:21: the stage grows into the room a tall column leaves
+        { 540, 960, 1f },
+        { 768, 1024, 1f },
+        { 1280, 720, 1f },
+        { 2560, 1080, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_shop_keeps_to_the_play_area_and_its_stage_clear_of_the_sheet(int w, int h, float stageScale)
+    {
+        game.StartUp();
+        game.Host.Runtime.ScreenWidth = w;
+        game.Host.Runtime.ScreenHeight = h;
+        _ = Gravemarch.Skins.SkinsManager.instance;
+        var shop = EngineObject.Instantiate(Gravemarch.Engine.Content.Resources.Load<SceneObject>("Prefabs/UI/SkinsShop/SkinsShop")!);
+        game.Host.RunFor(2f);
+        var area = PlayArea(w, h);
+        RectTransform Part(string path) => shop.Transform.Find(path)!.SceneObject.GetComponent<RectTransform>()!;
+        foreach (var path in new[] { "Content/Money", "Content/Gems", "Content/Store", "Content/Close", "Content/Stage", "Content/Sheet" })
+        {
+            var r = Part(path).ScreenRect();
+            Assert.True(Inside(r, area), $"{w}x{h}: {path} at {r.xMin:0},{r.yMin:0}-{r.xMax:0},{r.yMax:0} leaves the play area {area.xMin:0}-{area.xMax:0}");
+        }
+        var stage = Part("Content/Stage");
+        Assert.Equal(stageScale, stage.Transform.LocalScale.X, 3);
+        Assert.True(stage.ScreenRect().yMin >= Part("Content/Sheet").ScreenRect().yMax, $"{w}x{h}: the stage runs into the sheet");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_closing_logo_keeps_to_the_play_area_and_clear_of_the_title(int w, int h, float _)
+    {
+        game.StartUp();
+        game.Host.Runtime.ScreenWidth = w;
+        game.Host.Runtime.ScreenHeight = h;
+        game.Host.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
+        game.Host.Step(3);
+        var logo = SceneObject.Find("Screen")!.Transform.Find("Logo")!.SceneObject.GetComponent<RectTransform>()!;
+        var title = SceneObject.Find("Screen")!.Transform.Find("Title")!.SceneObject.GetComponent<RectTransform>()!;
+        var r = logo.ScreenRect();
+        Assert.True(Inside(r, PlayArea(w, h)), $"{w}x{h}: the logo at {r} leaves the play area");
+        Assert.True(r.yMin >= title.ScreenRect().yMax - 0.5f, $"{w}x{h}: the logo runs into the title");
+        Assert.True(w * 21 < h * 9 + 1 ? logo.Transform.LocalScale.X > 1.2f : logo.Transform.LocalScale.X == 1f,
+            $"{w}x{h}: logo scale {logo.Transform.LocalScale.X}");
+    }
+
+    private static Rect PlayArea(int w, int h)
+    {
+        var areaWidth = MathF.Min(w, h * 9f / 16f);
+        return new Rect((w - areaWidth) / 2f, 0f, areaWidth, h);
+    }
+
+    private static bool Inside(Rect r, Rect area)
+        => r.xMin >= area.xMin - 0.5f && r.xMax <= area.xMax + 0.5f && r.yMin >= area.yMin - 0.5f && r.yMax <= area.yMax + 0.5f;
 }
