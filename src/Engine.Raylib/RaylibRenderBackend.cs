@@ -42,6 +42,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<(PictureJob[] Pictures, FontJob[] Fonts)> prepared = new();
     private bool deferring;
     private bool dry;
+    // Drawing into a render target: the screen's clip waits until it ends.
+    private bool inTarget;
+    private EngineRect? screenClip;
+    private MeshVertex[] flipped = new MeshVertex[64];
 
     /// <param name="cache">Where rasters are kept between runs; null draws every picture at every start.</param>
     public RaylibRenderBackend(string? defaultFontFile, RasterCache? cache = null)
@@ -163,7 +167,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var n = Native(texture);
         if (n is null) return;
         var s = n.Scale;
-        if (!n.Mipmapped && source.width != 0f && source.height != 0f)
+        if (n.IsTarget)
+        {
+            // A render target's rows run bottom-up.
+            source = new EngineRect(source.x, texture.height - source.y - source.height, source.width, -source.height);
+        }
+        else if (!n.Mipmapped && source.width != 0f && source.height != 0f)
         {
             var perUnit = MathF.Min(MathF.Abs(destination.width / source.width), MathF.Abs(destination.height / source.height));
             if (n.Loaded) Minified(n, perUnit / s);
@@ -182,7 +191,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             var n = Native(texture);
             if (n is null) return;
-            if (!n.Mipmapped)
+            if (n.IsTarget)
+            {
+                if (dry) return;
+                vertices = FlipV(vertices);
+            }
+            else if (!n.Mipmapped)
             {
                 if (n.Loaded) Minified(n, TriangleScale(vertices, n.Texture.Width, n.Texture.Height));
                 else n.SmallestDrawn = MathF.Min(n.SmallestDrawn, TriangleScale(vertices, texture.width, texture.height));
@@ -424,12 +438,55 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         clip = clips.Count > 0 ? clips.Peek() : null;
     }
 
+    public void BeginTarget(EngineTexture target)
+    {
+        if (inTarget || !target.IsRenderTarget) return;
+        var n = Native(target);
+        if (n is null) return;
+        inTarget = true;
+        screenClip = clip;
+        clip = null;
+        if (!dry) BeginTextureMode(n.Target);
+    }
+
+    public void EndTarget()
+    {
+        if (!inTarget) return;
+        inTarget = false;
+        clip = screenClip;
+        if (!dry) EndTextureMode();
+    }
+
+    public void Release(EngineTexture texture)
+    {
+        if (texture.Native is not NativeTexture n) return;
+        Unload(n);
+        textures.Remove(n);
+        texture.Native = null;
+    }
+
+    private static void Unload(NativeTexture n)
+    {
+        if (!n.Loaded) return;
+        if (n.IsTarget) UnloadRenderTexture(n.Target);
+        else UnloadTexture(n.Texture);
+        n.Loaded = false;
+    }
+
+    private ReadOnlySpan<MeshVertex> FlipV(ReadOnlySpan<MeshVertex> vertices)
+    {
+        if (flipped.Length < vertices.Length) flipped = new MeshVertex[Math.Max(vertices.Length, flipped.Length * 2)];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            flipped[i] = new MeshVertex(v.position, new Vector2(v.uv.X, 1f - v.uv.Y), v.color);
+        }
+        return flipped.AsSpan(0, vertices.Length);
+    }
+
     public void Dispose()
     {
-        foreach (var t in textures)
-        {
-            if (t.Loaded) UnloadTexture(t.Texture);
-        }
+        foreach (var t in textures) Unload(t);
         textures.Clear();
         foreach (var f in fonts) f.Dispose();
         defaultFont?.Dispose();
@@ -457,6 +514,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             textures.Add(n);
         }
         if (n.Failed) return null;
+        if (texture.IsRenderTarget)
+        {
+            if (!n.Loaded)
+            {
+                n.Target = LoadRenderTexture(texture.width, texture.height);
+                n.Texture = n.Target.Texture;
+                n.IsTarget = true;
+                n.Loaded = true;
+                SetTextureFilter(n.Texture, TextureFilter.Bilinear);
+                // Nothing drawn yet: clear, not whatever the memory held.
+                BeginTextureMode(n.Target);
+                ClearBackground(new RlColor(0, 0, 0, 0));
+                EndTextureMode();
+            }
+            return n;
+        }
         if (n.RequestedFor != texture.RequiredScale || !n.Loaded || texture.Pixels is not null && n.Version != texture.Version)
         {
             n.RequestedFor = texture.RequiredScale;
@@ -628,6 +701,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public bool Repeat;
         public bool Pending;
         public bool Mipmapped;
+        public bool IsTarget;
+        public RenderTexture2D Target;
         // Screen pixels per design unit of the smallest draw seen before the texture was loaded.
         public float SmallestDrawn = float.PositiveInfinity;
     }
