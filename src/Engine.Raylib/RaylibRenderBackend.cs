@@ -516,6 +516,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (n.Failed) return null;
         if (texture.IsRenderTarget)
         {
+            // A dry frame may be drawn off the GL's thread: the target is made when it is drawn for real.
+            if (!n.Loaded && dry) return n;
             if (!n.Loaded)
             {
                 n.Target = LoadRenderTexture(texture.width, texture.height);
