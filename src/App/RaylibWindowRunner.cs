@@ -9,7 +9,9 @@ public sealed class RaylibWindowRunner : IWindowRunner
 {
     public int Run(CommandLine options, RuntimeOptions runtimeOptions, Func<string?>? prepare, Action? started)
     {
+        StartupLog.Mark("window runner");
         using var runtime = new Runtime(runtimeOptions) { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight };
+        StartupLog.Mark("run made");
         if (prepare?.Invoke() is { } problem)
         {
             Console.Error.WriteLine("gravemarch: " + problem);
@@ -19,8 +21,10 @@ public sealed class RaylibWindowRunner : IWindowRunner
         // The first scene is built while the window opens; fullscreen waits, as its size is the monitor's.
         Action? load = options.Fullscreen ? null : () =>
         {
+            StartupLog.Mark("first scene: building");
             SceneManager.LoadScene(scene);
             runtime.LoadPendingScene();
+            StartupLog.Mark("first scene: built");
         };
         using var window = WindowHost.Open(runtime, new WindowOptions
         {

@@ -38,8 +38,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly FontSet? defaultFont;
     private readonly RasterCache? cache;
     private readonly List<(EngineTexture Texture, NativeTexture Native)> pending = new();
+    private readonly List<(FontSet Set, int Size)> pendingFonts = new();
     private bool deferring;
     private bool dry;
+    // Drawing into a render target: the screen's clip waits until it ends.
+    private bool inTarget;
+    private EngineRect? screenClip;
+    private MeshVertex[] flipped = new MeshVertex[64];
 
     /// <param name="cache">Where rasters are kept between runs; null draws every picture at every start.</param>
     public RaylibRenderBackend(string? defaultFontFile, RasterCache? cache = null)
@@ -67,21 +72,35 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         deferring = false;
         var wasDry = dry;
         dry = false;
-        if (pending.Count == 0) return wasDry;
-        var jobs = new (EngineTexture Texture, NativeTexture Native, int Width, int Height, float Scale, byte[]? Pixels, string? Problem)[pending.Count];
+        if (pending.Count == 0 && pendingFonts.Count == 0) return wasDry;
+        var jobs = new (EngineTexture Texture, NativeTexture Native, int Width, int Height, float Scale, bool Mipmaps, byte[]? Pixels, string? Problem)[pending.Count];
         for (var i = 0; i < jobs.Length; i++)
         {
             var (t, n) = pending[i];
             var scale = RasterScale(t);
-            jobs[i] = (t, n, Math.Max(1, (int)MathF.Round(t.width * scale)), Math.Max(1, (int)MathF.Round(t.height * scale)), scale, null, null);
+            // Seen drawn small while it was waiting: its mipmaps are made with it, off the drawing thread.
+            var mipmaps = n.Mipmapped || n.SmallestDrawn / scale < MinifiedBelow;
+            jobs[i] = (t, n, Math.Max(1, (int)MathF.Round(t.width * scale)), Math.Max(1, (int)MathF.Round(t.height * scale)), scale, mipmaps, null, null);
         }
         pending.Clear();
-        Parallel.For(0, jobs.Length, i =>
+        var fontJobs = new (FontSet Set, int Size, byte[]? Mipmaps)[pendingFonts.Count];
+        for (var i = 0; i < fontJobs.Length; i++) fontJobs[i] = (pendingFonts[i].Set, pendingFonts[i].Size, null);
+        pendingFonts.Clear();
+        Parallel.For(0, jobs.Length + fontJobs.Length, i =>
         {
+            if (i >= jobs.Length)
+            {
+                ref var f = ref fontJobs[i - jobs.Length];
+                f.Mipmaps = f.Set.MakeMipmaps(f.Size);
+                return;
+            }
             ref var j = ref jobs[i];
             j.Pixels = Rasterize(j.Texture.SourceFile!, j.Width, j.Height, out j.Problem);
+            if (j.Pixels is not null && j.Mipmaps) j.Pixels = MipChain.Make(j.Pixels, j.Width, j.Height, 4);
         });
+        foreach (var (set, size, mipmaps) in fontJobs) set.Load(size, mipmaps);
         LogCacheNotes();
+        StartupLog.Mark($"{jobs.Length} pictures rasterised or read");
         foreach (var j in jobs)
         {
             j.Native.Pending = false;
@@ -92,8 +111,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 continue;
             }
             j.Native.RequestedFor = j.Texture.RequiredScale;
-            Place(j.Texture, j.Native, j.Pixels, j.Width, j.Height, j.Scale);
+            if (j.Mipmaps) j.Native.Mipmapped = true;
+            Place(j.Texture, j.Native, j.Pixels, j.Width, j.Height, j.Scale, j.Mipmaps);
         }
+        StartupLog.Mark("pictures uploaded");
         // The frame drawn so far goes out now, so the clear of the drawing again erases it.
         if (!wasDry) Rlgl.DrawRenderBatchActive();
         return true;
@@ -109,11 +130,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var n = Native(texture);
         if (n is null) return;
         var s = n.Scale;
-        if (!n.Mipmapped && source.width != 0f && source.height != 0f)
+        if (n.IsTarget)
         {
-            Minified(n, MathF.Min(MathF.Abs(destination.width / (source.width * s)), MathF.Abs(destination.height / (source.height * s))));
+            // A render target's rows run bottom-up.
+            source = new EngineRect(source.x, texture.height - source.y - source.height, source.width, -source.height);
         }
-        if (dry) return;
+        else if (!n.Mipmapped && source.width != 0f && source.height != 0f)
+        {
+            var perUnit = MathF.Min(MathF.Abs(destination.width / source.width), MathF.Abs(destination.height / source.height));
+            if (n.Loaded) Minified(n, perUnit / s);
+            else n.SmallestDrawn = MathF.Min(n.SmallestDrawn, perUnit);
+        }
+        if (dry || !n.Loaded) return;
         DrawQuad(n.Texture, new Rectangle(source.x * s, source.y * s, source.width * s, source.height * s),
             new Rectangle(destination.x, destination.y, destination.width, destination.height), origin, rotation, ToRl(tint));
     }
@@ -126,7 +154,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             var n = Native(texture);
             if (n is null) return;
-            if (!n.Mipmapped) Minified(n, TriangleScale(vertices, n));
+            if (n.IsTarget)
+            {
+                if (dry) return;
+                vertices = FlipV(vertices);
+            }
+            else if (!n.Mipmapped)
+            {
+                if (n.Loaded) Minified(n, TriangleScale(vertices, n.Texture.Width, n.Texture.Height));
+                else n.SmallestDrawn = MathF.Min(n.SmallestDrawn, TriangleScale(vertices, texture.width, texture.height));
+            }
+            if (!n.Loaded) return;
             id = n.Texture.Id;
         }
         if (dry) return;
@@ -259,9 +297,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawText(EngineFont? font, TextRun text, Vector2 position, float size, EngineColor color)
     {
-        if (dry) return;
         var set = Fonts(font);
         if (set is null) return;
+        if (dry)
+        {
+            if (set.Note(size, out var index)) pendingFonts.Add((set, index));
+            return;
+        }
         var f = set.For(size);
         fixed (byte* p = text.Utf8)
         {
@@ -357,12 +399,55 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         clip = clips.Count > 0 ? clips.Peek() : null;
     }
 
+    public void BeginTarget(EngineTexture target)
+    {
+        if (inTarget || !target.IsRenderTarget) return;
+        var n = Native(target);
+        if (n is null) return;
+        inTarget = true;
+        screenClip = clip;
+        clip = null;
+        if (!dry) BeginTextureMode(n.Target);
+    }
+
+    public void EndTarget()
+    {
+        if (!inTarget) return;
+        inTarget = false;
+        clip = screenClip;
+        if (!dry) EndTextureMode();
+    }
+
+    public void Release(EngineTexture texture)
+    {
+        if (texture.Native is not NativeTexture n) return;
+        Unload(n);
+        textures.Remove(n);
+        texture.Native = null;
+    }
+
+    private static void Unload(NativeTexture n)
+    {
+        if (!n.Loaded) return;
+        if (n.IsTarget) UnloadRenderTexture(n.Target);
+        else UnloadTexture(n.Texture);
+        n.Loaded = false;
+    }
+
+    private ReadOnlySpan<MeshVertex> FlipV(ReadOnlySpan<MeshVertex> vertices)
+    {
+        if (flipped.Length < vertices.Length) flipped = new MeshVertex[Math.Max(vertices.Length, flipped.Length * 2)];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            flipped[i] = new MeshVertex(v.position, new Vector2(v.uv.X, 1f - v.uv.Y), v.color);
+        }
+        return flipped.AsSpan(0, vertices.Length);
+    }
+
     public void Dispose()
     {
-        foreach (var t in textures)
-        {
-            if (t.Loaded) UnloadTexture(t.Texture);
-        }
+        foreach (var t in textures) Unload(t);
         textures.Clear();
         foreach (var f in fonts) f.Dispose();
         defaultFont?.Dispose();
@@ -390,6 +475,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             textures.Add(n);
         }
         if (n.Failed) return null;
+        if (texture.IsRenderTarget)
+        {
+            if (!n.Loaded)
+            {
+                n.Target = LoadRenderTexture(texture.width, texture.height);
+                n.Texture = n.Target.Texture;
+                n.IsTarget = true;
+                n.Loaded = true;
+                SetTextureFilter(n.Texture, TextureFilter.Bilinear);
+                // Nothing drawn yet: clear, not whatever the memory held.
+                BeginTextureMode(n.Target);
+                ClearBackground(new RlColor(0, 0, 0, 0));
+                EndTextureMode();
+            }
+            return n;
+        }
         if (n.RequestedFor != texture.RequiredScale || !n.Loaded || texture.Pixels is not null && n.Version != texture.Version)
         {
             n.RequestedFor = texture.RequiredScale;
@@ -405,7 +506,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                         n.Pending = true;
                         pending.Add((texture, n));
                     }
-                    return n.Loaded ? n : null;
+                    return n;
                 }
                 Upload(texture, n, wanted);
                 if (n.Failed) return null;
@@ -449,7 +550,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 return;
             }
         }
-        Place(texture, n, pixels, w, h, scale);
+        // A texture once seen drawn small keeps its mipmaps when it is rasterised again at a bigger scale.
+        var mipmaps = n.Mipmapped && texture.Pixels is null;
+        if (mipmaps) pixels = MipChain.Make(pixels, w, h, 4);
+        Place(texture, n, pixels, w, h, scale, mipmaps);
     }
 
     private byte[]? Rasterize(string file, int width, int height, out string? problem)
@@ -461,16 +565,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var note in cache.TakeNotes()) Log.Warning(note);
     }
 
-    private static void Place(EngineTexture texture, NativeTexture n, byte[] pixels, int w, int h, float scale)
+    /// <param name="chain">Whether <paramref name="pixels"/> hold the full mip chain (<see cref="MipChain"/>).</param>
+    private static void Place(EngineTexture texture, NativeTexture n, byte[] pixels, int w, int h, float scale, bool chain)
     {
         if (n.Loaded) UnloadTexture(n.Texture);
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = chain ? MipChain.Levels(w, h) : 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             n.Texture = LoadTextureFromImage(image);
         }
-        // A texture once seen drawn small keeps its mipmaps when it is rasterised again at a bigger scale.
-        if (n.Mipmapped) GenTextureMipmaps(ref n.Texture);
+        // Pictures with pixels of their own that were seen small get theirs from the GL.
+        if (n.Mipmapped && !chain) GenTextureMipmaps(ref n.Texture);
         SetTextureFilter(n.Texture, n.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(n.Texture, texture.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         n.Repeat = texture.repeat;
@@ -490,8 +595,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         SetTextureFilter(n.Texture, TextureFilter.Trilinear);
     }
 
-    // Screen pixels per texel of a mesh, from the extents of its positions and texture coordinates.
-    private static float TriangleScale(ReadOnlySpan<MeshVertex> vertices, NativeTexture n)
+    // Screen pixels per texel of a mesh over a texture of that size, from the extents of its positions and
+    // texture coordinates.
+    private static float TriangleScale(ReadOnlySpan<MeshVertex> vertices, int width, int height)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         float minU = float.MaxValue, minV = float.MaxValue, maxU = float.MinValue, maxV = float.MinValue;
@@ -506,12 +612,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             minV = MathF.Min(minV, v.uv.Y);
             maxV = MathF.Max(maxV, v.uv.Y);
         }
-        var texelsX = (maxU - minU) * n.Texture.Width;
-        var texelsY = (maxV - minV) * n.Texture.Height;
+        var texelsX = (maxU - minU) * width;
+        var texelsY = (maxV - minV) * height;
         var x = texelsX > 1f ? (maxX - minX) / texelsX : float.PositiveInfinity;
         var y = texelsY > 1f ? (maxY - minY) / texelsY : float.PositiveInfinity;
         return MathF.Min(x, y);
     }
+
+    /// <summary>
+    /// Starts making a font's glyphs on worker threads ahead of its first text (any thread, before drawing begins).
+    /// </summary>
+    public void PrepareFont(EngineFont? font) => Fonts(font);
 
     private FontSet? Fonts(EngineFont? font)
     {
@@ -552,6 +663,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public bool Repeat;
         public bool Pending;
         public bool Mipmapped;
+        public bool IsTarget;
+        public RenderTexture2D Target;
+        // Screen pixels per design unit of the smallest draw seen before the texture was loaded.
+        public float SmallestDrawn = float.PositiveInfinity;
     }
 
     /// <summary>
@@ -567,6 +682,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         private readonly string file;
         private readonly RlFont?[] bySize = new RlFont?[FontSizes.Length];
         private readonly bool[] mipmapped = new bool[FontSizes.Length];
+        private readonly bool[] noted = new bool[FontSizes.Length];
+        private readonly bool[] smallNoted = new bool[FontSizes.Length];
         private readonly Task<Prepared?>[] preparing = new Task<Prepared?>[FontSizes.Length];
         private bool failed;
 
@@ -612,32 +729,46 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return i;
         }
 
+        /// <summary>
+        /// Notes a size a dry frame would draw; true when it is new to <see cref="Load"/> (its atlas is not up yet).
+        /// </summary>
+        public bool Note(float size, out int index)
+        {
+            var i = index = Index(size);
+            if (failed || bySize[i] is not null) return false;
+            if (size < FontSizes[i] * MinifiedBelow) smallNoted[i] = true;
+            if (noted[i]) return false;
+            noted[i] = true;
+            return true;
+        }
+
+        /// <summary>
+        /// On any thread: waits for a noted size's glyphs and, when it was noted drawn small, makes its atlas's
+        /// mipmaps; hand the result to <see cref="Load"/>.
+        /// </summary>
+        public byte[]? MakeMipmaps(int i)
+        {
+            if (!smallNoted[i] || preparing[i].Result is not { } p) return null;
+            var atlas = p.Atlas;
+            var channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 0;
+            if (channels == 0) return null;
+            return MipChain.Make(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, channels);
+        }
+
+        /// <summary>Uploads a noted size's atlas, with the mipmaps made for it if any.</summary>
+        public void Load(int i, byte[]? mipmaps)
+        {
+            noted[i] = false;
+            if (bySize[i] is null && !failed) Upload(i, mipmaps);
+        }
+
         public RlFont For(float size)
         {
             var i = Index(size);
             if (bySize[i] is not { } f)
             {
-                if (failed) return GetFontDefault();
-                var prepared = preparing[i].Result;
-                if (prepared is not { } p)
-                {
-                    Log.Error($"The font {file} could not be loaded; texts use the built-in font.");
-                    failed = true;
-                    return GetFontDefault();
-                }
-                f = new RlFont
-                {
-                    BaseSize = FontSizes[i],
-                    GlyphCount = p.Count,
-                    GlyphPadding = GlyphPadding,
-                    Texture = LoadTextureFromImage(p.Atlas),
-                    Recs = (Rectangle*)p.Recs,
-                    Glyphs = (GlyphInfo*)p.Glyphs,
-                };
-                UnloadImage(p.Atlas);
-                preparing[i] = Task.FromResult<Prepared?>(null);
-                SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                bySize[i] = f;
+                if (failed || !Upload(i, null)) return GetFontDefault();
+                f = bySize[i]!.Value;
             }
             if (!mipmapped[i] && size < FontSizes[i] * MinifiedBelow)
             {
@@ -647,6 +778,44 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 bySize[i] = f;
             }
             return f;
+        }
+
+        private bool Upload(int i, byte[]? mipmaps)
+        {
+            if (preparing[i].Result is not { } p)
+            {
+                Log.Error($"The font {file} could not be loaded; texts use the built-in font.");
+                failed = true;
+                return false;
+            }
+            var atlas = p.Atlas;
+            Texture2D texture;
+            if (mipmaps is null)
+            {
+                texture = LoadTextureFromImage(atlas);
+            }
+            else
+            {
+                fixed (byte* data = mipmaps)
+                {
+                    texture = LoadTextureFromImage(new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height), Format = atlas.Format });
+                }
+                mipmapped[i] = true;
+            }
+            UnloadImage(atlas);
+            preparing[i] = Task.FromResult<Prepared?>(null);
+            SetTextureFilter(texture, mipmaps is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
+            bySize[i] = new RlFont
+            {
+                BaseSize = FontSizes[i],
+                GlyphCount = p.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = (Rectangle*)p.Recs,
+                Glyphs = (GlyphInfo*)p.Glyphs,
+            };
+            StartupLog.Mark($"font {FontSizes[i]}: atlas {atlas.Width}x{atlas.Height} uploaded{(mipmaps is null ? "" : " with mipmaps")}");
+            return true;
         }
 
         public void Dispose()
@@ -697,6 +866,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 if (recs is not null) MemFree(recs);
                 return null;
             }
+            StartupLog.Mark($"font {size}: glyphs made");
             return new Prepared((nint)glyphs, (nint)recs, atlas, codepoints.Length);
         }
 

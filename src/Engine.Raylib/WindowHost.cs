@@ -45,6 +45,8 @@ public sealed class WindowHost : IDisposable
             return null;
         }
         var host = new WindowHost(runtime, options);
+        if (StartupLog.Enabled && ThreadCpu.Available) StartupLog.ThreadCpu = ThreadCpu.Milliseconds;
+        StartupLog.Mark("display held");
         // Raylib reports its own failures as errors; its warnings (glyph metrics and the like) are noise here.
         SetTraceLogLevel(TraceLogLevel.Error);
         // The glyphs and the icon are drawn on worker threads while the window opens.
@@ -54,11 +56,21 @@ public sealed class WindowHost : IDisposable
         // What the game may read or change while its scene is built: set before it starts, never after.
         Application.fullScreen = options.Fullscreen;
         Application.windowPlacementFixed = options.PlacementFixed;
+        StartupLog.Mark("renderer made");
         host.audio = RaylibAudioBackend.TryOpen();
+        StartupLog.Mark("sound opened");
         if (host.audio is not null) runtime.GetSystem<AudioSystem>().Backend = host.audio;
-        var building = whileOpening is null ? null : Task.Run(whileOpening);
+        var renderer = host.renderer;
+        var building = whileOpening is null ? null : Task.Run(() =>
+        {
+            whileOpening();
+            // The glyphs of the scene's texts are made while the window still opens, not when the first frame asks.
+            foreach (var text in SceneObject.FindObjectsOfType<Gravemarch.Engine.UI.Text>()) renderer.PrepareFont(text.font);
+        });
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        StartupLog.Mark("window: opening");
         InitWindow(Math.Max(options.Width, 90), Math.Max(options.Height, 160), options.Title.Length > 0 ? options.Title : runtime.Options.Product.Name);
+        StartupLog.Mark("window: open");
         if (!IsWindowReady())
         {
             try
@@ -86,7 +98,9 @@ public sealed class WindowHost : IDisposable
             host.Dispose();
             throw;
         }
+        StartupLog.Mark("first scene joined");
         if (icon is not null) SetIcon(options.IconFile!, icon.Result, cache);
+        StartupLog.Mark("icon set");
         SetWindowMinSize(90, 160);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.TargetFps);
@@ -166,9 +180,16 @@ public sealed class WindowHost : IDisposable
             var began = Stopwatch.GetTimestamp();
             var cpuBegan = cpuClock ? ThreadCpu.Milliseconds() : 0;
             // New art is rasterised side by side once the draw has named it all; then the frame is drawn whole.
+            if (frame == 1) StartupLog.Mark("frame 1: begins");
             renderer!.BeginFrame(dry: frame == 1);
             runtime.Frame(dt, draw: true);
-            if (renderer.LoadPending()) runtime.Redraw();
+            if (frame == 1) StartupLog.Mark("frame 1: updated and noted");
+            if (renderer.LoadPending())
+            {
+                if (frame == 1) StartupLog.Mark("frame 1: art loaded");
+                runtime.Redraw();
+            }
+            if (frame == 1) StartupLog.Mark("frame 1: drawn");
             if (stats is not null)
             {
                 var frameMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
@@ -187,7 +208,11 @@ public sealed class WindowHost : IDisposable
             var result = 0;
             if (last && options.ScreenshotFile is not null) result = Capture(options.ScreenshotFile) ? 0 : 1;
             EndDrawing();
-            if (frame == 1) options.FirstFrameShown?.Invoke();
+            if (frame == 1)
+            {
+                StartupLog.Mark("frame 1: shown");
+                options.FirstFrameShown?.Invoke();
+            }
             if (last)
             {
                 Report(stats?.Summary());

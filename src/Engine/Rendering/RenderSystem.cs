@@ -144,6 +144,20 @@ public sealed class RenderSystem : EngineSystem
     protected internal override void Draw()
     {
         var camera = Camera.main;
+        context.Time = Time.time;
+        SortInPlace();
+        // Cameras drawing into textures go first: the interface that shows them is drawn after the world.
+        var cameras = Camera.AllEnabled;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.targetTexture is not { } target) continue;
+            context.Backend.BeginTarget(target);
+            context.Backend.Clear(c.backgroundColor);
+            context.SetCamera(c, target.width, target.height);
+            DrawThrough(c);
+            context.Backend.EndTarget();
+        }
         if (camera is null)
         {
             context.Backend.Clear(Color.black);
@@ -152,14 +166,19 @@ public sealed class RenderSystem : EngineSystem
         }
         context.Backend.Clear(camera.backgroundColor);
         context.SetCamera(camera, Runtime.ScreenWidth, Runtime.ScreenHeight);
-        context.Time = Time.time;
+        DrawnLastFrame = DrawThrough(camera);
+    }
+
+    private int DrawThrough(Camera camera)
+    {
         var view = camera.ViewRect;
-        SortInPlace();
+        var mask = camera.cullingMask;
+        var everything = mask.Value == -1;
         var n = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!(r.watched ? r.frameBounds : r.bounds).Overlaps(view)) continue;
+            if (!everything && !mask.Contains(r.SceneObject.Layer) || !(r.watched ? r.frameBounds : r.bounds).Overlaps(view)) continue;
             n++;
             try
             {
@@ -170,7 +189,7 @@ public sealed class RenderSystem : EngineSystem
                 Runtime.ReportHookFailure(r, e);
             }
         }
-        DrawnLastFrame = n;
+        return n;
     }
 
     // Insertion sort of last frame's order: nearly sorted already, so this is linear in a steady scene.
