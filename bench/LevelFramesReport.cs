@@ -62,13 +62,21 @@ public static class LevelFramesReport
         foreach (var level in levels)
         {
             var tracker = new Engine.Diagnostics.AllocationTracker();
-            var (steady, _) = Measure(level, steadySeconds, tracker, solution: false);
+            Frames steady;
+            List<(string Type, int Samples)> types;
+            using (var listener = new AllocationTypes())
+            {
+                (steady, _) = Measure(level, steadySeconds, tracker, solution: false);
+                Thread.Sleep(200); // the runtime hands its samples over on another thread
+                types = listener.Top().ToList();
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.Id}: {steady.BytesPerFrame:0.#} B/frame"));
             foreach (var (place, entry) in tracker.Top().Take(12))
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {entry.Bytes / (double)steady.Capacity,9:0.##} B/frame  {entry.Calls,6} calls  {place}"));
             }
+            if (types.Count > 0) Console.WriteLine("  sampled types (one sample per ~100 KB, load included): " + string.Join(", ", types.Take(8).Select(t => $"{t.Type} ×{t.Samples}")));
         }
         return 0;
     }
