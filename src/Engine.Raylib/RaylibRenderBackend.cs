@@ -39,6 +39,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly RasterCache? cache;
     private readonly List<(EngineTexture Texture, NativeTexture Native)> pending = new();
     private readonly List<(FontSet Set, int Size)> pendingFonts = new();
+    private readonly List<(PictureJob[] Pictures, FontJob[] Fonts)> prepared = new();
     private bool deferring;
     private bool dry;
     // Drawing into a render target: the screen's clip waits until it ends.
@@ -64,60 +65,96 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// Rasterises the art noted since <see cref="BeginFrame"/> in parallel (reading the cache first) and uploads
-    /// it. True when there was any: what was drawn so far lacks it, so the caller draws the frame again.
+    /// Makes the pixels of the art noted since <see cref="BeginFrame"/>: rasterised in parallel (or read from the
+    /// cache), with mipmaps where it was seen drawn small. Makes no GL call, so a dry frame can be noted and
+    /// prepared on another thread while the window opens; <see cref="LoadPending"/> then only uploads.
+    /// </summary>
+    public void PrepareNoted()
+    {
+        if (pending.Count == 0 && pendingFonts.Count == 0) return;
+        var jobs = new PictureJob[pending.Count];
+        for (var i = 0; i < jobs.Length; i++)
+        {
+            var (t, n) = pending[i];
+            // A picture of the game's own pixels goes up at its size; an SVG at the scale it is drawn.
+            var scale = t.Pixels is not null ? 1f : RasterScale(t);
+            var (w, h) = t.Pixels is not null ? (t.width, t.height) : (Math.Max(1, (int)MathF.Round(t.width * scale)), Math.Max(1, (int)MathF.Round(t.height * scale)));
+            // Seen drawn small while it was waiting: its mipmaps are made with it, off the drawing thread.
+            var mipmaps = n.Mipmapped || n.SmallestDrawn / scale < MinifiedBelow;
+            jobs[i] = new PictureJob { Texture = t, Native = n, Width = w, Height = h, Scale = scale, Mipmaps = mipmaps, Pixels = t.Pixels };
+        }
+        pending.Clear();
+        var fontJobs = new FontJob[pendingFonts.Count];
+        for (var i = 0; i < fontJobs.Length; i++) fontJobs[i] = new FontJob { Set = pendingFonts[i].Set, Size = pendingFonts[i].Size };
+        pendingFonts.Clear();
+        Parallel.For(0, jobs.Length + fontJobs.Length, i =>
+        {
+            if (i >= jobs.Length)
+            {
+                var f = fontJobs[i - jobs.Length];
+                f.Mipmaps = f.Set.MakeMipmaps(f.Size);
+                return;
+            }
+            var j = jobs[i];
+            j.Pixels ??= Rasterize(j.Texture.SourceFile!, j.Width, j.Height, out j.Problem);
+            if (j.Pixels is not null && j.Mipmaps) j.Pixels = MipChain.Make(j.Pixels, j.Width, j.Height, 4);
+        });
+        LogCacheNotes();
+        StartupLog.Mark($"{jobs.Length} pictures rasterised or read");
+        prepared.Add((jobs, fontJobs));
+    }
+
+    /// <summary>
+    /// Prepares what is noted and not yet prepared (<see cref="PrepareNoted"/>) and uploads it all. True when
+    /// there was any, or the frame was dry: what was drawn so far lacks it, so the caller draws the frame again.
     /// </summary>
     public bool LoadPending()
     {
         deferring = false;
         var wasDry = dry;
         dry = false;
-        if (pending.Count == 0 && pendingFonts.Count == 0) return wasDry;
-        var jobs = new (EngineTexture Texture, NativeTexture Native, int Width, int Height, float Scale, bool Mipmaps, byte[]? Pixels, string? Problem)[pending.Count];
-        for (var i = 0; i < jobs.Length; i++)
+        PrepareNoted();
+        if (prepared.Count == 0) return wasDry;
+        foreach (var (jobs, fontJobs) in prepared)
         {
-            var (t, n) = pending[i];
-            var scale = RasterScale(t);
-            // Seen drawn small while it was waiting: its mipmaps are made with it, off the drawing thread.
-            var mipmaps = n.Mipmapped || n.SmallestDrawn / scale < MinifiedBelow;
-            jobs[i] = (t, n, Math.Max(1, (int)MathF.Round(t.width * scale)), Math.Max(1, (int)MathF.Round(t.height * scale)), scale, mipmaps, null, null);
-        }
-        pending.Clear();
-        var fontJobs = new (FontSet Set, int Size, byte[]? Mipmaps)[pendingFonts.Count];
-        for (var i = 0; i < fontJobs.Length; i++) fontJobs[i] = (pendingFonts[i].Set, pendingFonts[i].Size, null);
-        pendingFonts.Clear();
-        Parallel.For(0, jobs.Length + fontJobs.Length, i =>
-        {
-            if (i >= jobs.Length)
+            foreach (var f in fontJobs) f.Set.Load(f.Size, f.Mipmaps);
+            foreach (var j in jobs)
             {
-                ref var f = ref fontJobs[i - jobs.Length];
-                f.Mipmaps = f.Set.MakeMipmaps(f.Size);
-                return;
+                j.Native.Pending = false;
+                if (j.Pixels is null)
+                {
+                    Log.Error($"{j.Texture.Path}: the art could not be drawn ({j.Problem}); it is left out.");
+                    j.Native.Failed = true;
+                    continue;
+                }
+                j.Native.RequestedFor = j.Texture.RequiredScale;
+                if (j.Mipmaps) j.Native.Mipmapped = true;
+                Place(j.Texture, j.Native, j.Pixels, j.Width, j.Height, j.Scale, j.Mipmaps);
             }
-            ref var j = ref jobs[i];
-            j.Pixels = Rasterize(j.Texture.SourceFile!, j.Width, j.Height, out j.Problem);
-            if (j.Pixels is not null && j.Mipmaps) j.Pixels = MipChain.Make(j.Pixels, j.Width, j.Height, 4);
-        });
-        foreach (var (set, size, mipmaps) in fontJobs) set.Load(size, mipmaps);
-        LogCacheNotes();
-        StartupLog.Mark($"{jobs.Length} pictures rasterised or read");
-        foreach (var j in jobs)
-        {
-            j.Native.Pending = false;
-            if (j.Pixels is null)
-            {
-                Log.Error($"{j.Texture.Path}: the art could not be drawn ({j.Problem}); it is left out.");
-                j.Native.Failed = true;
-                continue;
-            }
-            j.Native.RequestedFor = j.Texture.RequiredScale;
-            if (j.Mipmaps) j.Native.Mipmapped = true;
-            Place(j.Texture, j.Native, j.Pixels, j.Width, j.Height, j.Scale, j.Mipmaps);
         }
+        prepared.Clear();
         StartupLog.Mark("pictures uploaded");
         // The frame drawn so far goes out now, so the clear of the drawing again erases it.
         if (!wasDry) Rlgl.DrawRenderBatchActive();
         return true;
+    }
+
+    private sealed class PictureJob
+    {
+        public required EngineTexture Texture;
+        public required NativeTexture Native;
+        public int Width, Height;
+        public float Scale;
+        public bool Mipmaps;
+        public byte[]? Pixels;
+        public string? Problem;
+    }
+
+    private sealed class FontJob
+    {
+        public required FontSet Set;
+        public int Size;
+        public byte[]? Mipmaps;
     }
 
     public void Clear(EngineColor color)
@@ -349,6 +386,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var set = Fonts(font);
         if (set is null || text.Length == 0) return 0f;
         var f = set.Metrics(48f);
+        // The built-in font a broken one falls back to has no glyphs until the window is open.
+        if (f.Glyphs is null) return 0f;
         var count = Encoding.UTF8.GetByteCount(text) + 1;
         var buffer = count <= 1024 ? stackalloc byte[count] : new byte[count];
         Encoding.UTF8.GetBytes(text, buffer);
@@ -477,6 +516,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (n.Failed) return null;
         if (texture.IsRenderTarget)
         {
+            // A dry frame may be drawn off the GL's thread: the target is made when it is drawn for real.
+            if (!n.Loaded && dry) return n;
             if (!n.Loaded)
             {
                 n.Target = LoadRenderTexture(texture.width, texture.height);
@@ -497,7 +538,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var wanted = texture.Pixels is not null ? 1f : RasterScale(texture);
             if (!n.Loaded || (texture.SourceFile is not null && wanted > n.Scale * 1.001f) || texture.Pixels is not null && n.Version != texture.Version)
             {
-                if (deferring && texture.Pixels is null)
+                // A dry frame may be drawn off the GL's thread: even the game's own pixels wait for LoadPending.
+                if (deferring && (texture.Pixels is null || dry))
                 {
                     // Asked again after LoadPending has it, since the scale it was noted at is out of date.
                     n.RequestedFor = -1f;
@@ -551,7 +593,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
         // A texture once seen drawn small keeps its mipmaps when it is rasterised again at a bigger scale.
-        var mipmaps = n.Mipmapped && texture.Pixels is null;
+        var mipmaps = n.Mipmapped;
         if (mipmaps) pixels = MipChain.Make(pixels, w, h, 4);
         Place(texture, n, pixels, w, h, scale, mipmaps);
     }
@@ -574,8 +616,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var image = new Image { Data = p, Width = w, Height = h, Mipmaps = chain ? MipChain.Levels(w, h) : 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             n.Texture = LoadTextureFromImage(image);
         }
-        // Pictures with pixels of their own that were seen small get theirs from the GL.
-        if (n.Mipmapped && !chain) GenTextureMipmaps(ref n.Texture);
         SetTextureFilter(n.Texture, n.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(n.Texture, texture.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         n.Repeat = texture.repeat;

@@ -20,6 +20,8 @@ public sealed class WindowHost : IDisposable
     private RaylibAudioBackend? audio;
     private bool open;
     private bool fullScreen;
+    // Frame 1's updates and dry draw ran while the window opened (WindowOptions.FirstFrameWhileOpening).
+    private bool firstFrameRan;
 
     private WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -66,6 +68,7 @@ public sealed class WindowHost : IDisposable
             whileOpening();
             // The glyphs of the scene's texts are made while the window still opens, not when the first frame asks.
             foreach (var text in SceneObject.FindObjectsOfType<Gravemarch.Engine.UI.Text>()) renderer.PrepareFont(text.font);
+            if (options.FirstFrameWhileOpening && host.ShapeKept()) host.FirstFrameAhead();
         });
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         StartupLog.Mark("window: opening");
@@ -116,6 +119,29 @@ public sealed class WindowHost : IDisposable
         return host;
     }
 
+    // Whether the window keeps the shape the scene was built for: a switch to fullscreen or to another size
+    // asked for while building comes at the start of frame 1, and its updates must see the new size.
+    private bool ShapeKept()
+        => Application.fullScreen == options.Fullscreen
+            && (Application.RequestedPlacement is not { } p || (p.Width == runtime.ScreenWidth && p.Height == runtime.ScreenHeight));
+
+    // Frame 1 up to its drawing, on the thread that built the scene, in the order the main loop keeps: the
+    // frame rate the window asks for, the drawing back-end (which only notes art in a dry frame and makes no GL
+    // call), the updates, the dry draw and the art's pixels. The window then only uploads and draws. The time
+    // step is the first frame's (raylib's frame time is 0 until a frame has ended; a screenshot run steps at a
+    // fixed 1/60 s), and before its first poll the window reports no input, so the frame misses none.
+    private void FirstFrameAhead()
+    {
+        Display.targetFrameRate = options.TargetFps;
+        runtime.GetSystem<RenderSystem>().Backend = renderer!;
+        StartupLog.Mark("frame 1: begins (while the window opens)");
+        renderer!.BeginFrame(dry: true);
+        runtime.Frame(options.ScreenshotFile is not null ? 1f / 60f : 0f, draw: true);
+        StartupLog.Mark("frame 1: updated and noted");
+        renderer.PrepareNoted();
+        firstFrameRan = true;
+    }
+
     // The icon the window manager shows in the title bar, task bar and switcher. A missing or broken icon
     // leaves the default one: the game plays the same without it.
     private const int IconSize = 128;
@@ -155,7 +181,7 @@ public sealed class WindowHost : IDisposable
         var wall = cpuClock ? new FrameTimes("Frame wall time (update + draw)") : null;
         var lastBatch = options.FrameStats ? new FrameTimes("Last batch out (wall)") : null;
         var frame = 0;
-        Display.targetFrameRate = options.TargetFps;
+        if (!firstFrameRan) Display.targetFrameRate = options.TargetFps;
         var pacing = options.TargetFps;
         while (!WindowShouldClose() && !Application.IsQuitRequested)
         {
@@ -180,11 +206,14 @@ public sealed class WindowHost : IDisposable
             var began = Stopwatch.GetTimestamp();
             var cpuBegan = cpuClock ? ThreadCpu.Milliseconds() : 0;
             // New art is rasterised side by side once the draw has named it all; then the frame is drawn whole.
-            if (frame == 1) StartupLog.Mark("frame 1: begins");
-            renderer!.BeginFrame(dry: frame == 1);
-            runtime.Frame(dt, draw: true);
-            if (frame == 1) StartupLog.Mark("frame 1: updated and noted");
-            if (renderer.LoadPending())
+            if (frame == 1) StartupLog.Mark(firstFrameRan ? "frame 1: drawing" : "frame 1: begins");
+            if (frame > 1 || !firstFrameRan)
+            {
+                renderer!.BeginFrame(dry: frame == 1);
+                runtime.Frame(dt, draw: true);
+                if (frame == 1) StartupLog.Mark("frame 1: updated and noted");
+            }
+            if (renderer!.LoadPending())
             {
                 if (frame == 1) StartupLog.Mark("frame 1: art loaded");
                 runtime.Redraw();
