@@ -38,6 +38,8 @@ public static class LevelRunner
                 ConfigDirectory = runtimeOptions.ConfigDirectory,
                 Seed = runtimeOptions.Seed,
                 LogToFile = false,
+                // The copy is removed when the run ends: its saves need not be forced to disk.
+                DurableWrites = false,
             };
         }
         try

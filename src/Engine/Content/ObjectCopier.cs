@@ -12,9 +12,16 @@ namespace Gravemarch.Engine.Content;
 /// </summary>
 internal static class ObjectCopier
 {
-    // One compiled field copier per component type: plain values go across as they are (no boxing), and
+    /// <summary>
+    /// Copies of a type made through reflection before its copier is compiled. Compiling costs the JIT a fraction
+    /// of a millisecond per type, which a type copied once or twice in a short run (a level replay, a check)
+    /// never earns back; reflection boxes plain values, so a type copied often gets its compiled copier.
+    /// </summary>
+    internal const int COPIES_BEFORE_COMPILING = 4;
+
+    // One field copier per component type: plain values go across as they are (no boxing, once compiled), and
     // references go through CopyValue to be remapped or copied deep.
-    private static readonly ConcurrentDictionary<Type, Action<Component, Component, Dictionary<EngineObject, EngineObject>>> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, TypeCopier> Copiers = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> NestedFields = new();
     private static readonly MethodInfo CopyValueMethod = typeof(ObjectCopier).GetMethod(nameof(CopyValue))!;
 
@@ -46,7 +53,7 @@ internal static class ObjectCopier
         var root = CopyStructure(source, null, map, pairs);
         foreach (var (from, to) in pairs)
         {
-            Copiers.GetOrAdd(from.GetType(), Compile)(from, to, map);
+            Copiers.GetOrAdd(from.GetType(), static t => new TypeCopier(t)).Copy(from, to, map);
             to.Enabled = from.Enabled;
         }
         pairs.Clear();
@@ -64,6 +71,38 @@ internal static class ObjectCopier
         }
         return (objects, components);
     }
+
+    private sealed class TypeCopier(Type type)
+    {
+        private readonly FieldInfo[] fields = DataFields.Of(type).Fields;
+        private readonly bool[] asIs = DataFields.Of(type).Fields.Select(f => CopiedAsIs(f.FieldType)).ToArray();
+        private Action<Component, Component, Dictionary<EngineObject, EngineObject>>? compiled;
+        private int copies;
+
+        public void Copy(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+        {
+            var copier = Volatile.Read(ref compiled);
+            if (copier is null && Interlocked.Increment(ref copies) > COPIES_BEFORE_COMPILING)
+            {
+                copier = Compile(type);
+                Volatile.Write(ref compiled, copier);
+            }
+            if (copier is not null)
+            {
+                copier(from, to, map);
+                return;
+            }
+            for (var i = 0; i < fields.Length; i++)
+            {
+                var value = fields[i].GetValue(from);
+                fields[i].SetValue(to, asIs[i] ? value : CopyValue(value, map));
+            }
+        }
+
+        public bool HasCompiled => Volatile.Read(ref compiled) is not null;
+    }
+
+    internal static bool IsCompiled(Type type) => Copiers.TryGetValue(type, out var c) && c.HasCompiled;
 
     private static Action<Component, Component, Dictionary<EngineObject, EngineObject>> Compile(Type type)
     {

@@ -34,7 +34,8 @@ public sealed class Runtime : IDisposable
     // The copy lists of Instantiate, kept from one copy to the next.
     private readonly Content.ObjectCopier.Scratch copyScratch = new();
     private readonly Action<Component, Exception> onHookError;
-    private readonly List<Action> afterFrame = new();
+    private List<Action> afterFrame = new();
+    private List<Action> afterFrameRunning = new();
     private bool inAfterFrame;
     private FileLogSink? fileLog;
     private int objectIds;
@@ -328,10 +329,10 @@ public sealed class Runtime : IDisposable
         inAfterFrame = true;
         try
         {
-            // Work asked for by this work waits for the next frame.
-            var work = afterFrame.ToArray();
+            // Work asked for by this work waits for the next frame (the lists swap, so a frame's work makes no garbage).
+            (afterFrame, afterFrameRunning) = (afterFrameRunning, afterFrame);
             afterFrame.Clear();
-            foreach (var w in work)
+            foreach (var w in afterFrameRunning)
             {
                 try
                 {
@@ -345,6 +346,7 @@ public sealed class Runtime : IDisposable
         }
         finally
         {
+            afterFrameRunning.Clear();
             inAfterFrame = false;
         }
     }
