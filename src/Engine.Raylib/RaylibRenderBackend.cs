@@ -41,6 +41,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool deferring;
     private bool dry;
 
+    /// <summary>When set, every picture made, uploaded or given mipmaps is named here (frame statistics read it).</summary>
+    public List<string>? ArtLog { get; set; }
+
     /// <param name="cache">Where rasters are kept between runs; null draws every picture at every start.</param>
     public RaylibRenderBackend(string? defaultFontFile, RasterCache? cache = null)
     {
@@ -461,8 +464,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var note in cache.TakeNotes()) Log.Warning(note);
     }
 
-    private static void Place(EngineTexture texture, NativeTexture n, byte[] pixels, int w, int h, float scale)
+    private void Place(EngineTexture texture, NativeTexture n, byte[] pixels, int w, int h, float scale)
     {
+        ArtLog?.Add($"{texture.Path} {w}x{h}{(n.Loaded ? " again" : "")}");
         if (n.Loaded) UnloadTexture(n.Texture);
         fixed (byte* p = pixels)
         {
@@ -482,9 +486,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // Below three quarters of its raster's pixels a picture starts to shimmer without mipmaps; above, it needs none.
     private const float MinifiedBelow = 0.75f;
 
-    private static void Minified(NativeTexture n, float screenPerTexel)
+    private void Minified(NativeTexture n, float screenPerTexel)
     {
         if (!(screenPerTexel < MinifiedBelow) || !n.Loaded) return;
+        ArtLog?.Add($"mipmaps {n.Texture.Width}x{n.Texture.Height}");
         n.Mipmapped = true;
         GenTextureMipmaps(ref n.Texture);
         SetTextureFilter(n.Texture, TextureFilter.Trilinear);

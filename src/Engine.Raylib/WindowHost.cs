@@ -140,6 +140,8 @@ public sealed class WindowHost : IDisposable
         var stats = options.FrameStats ? new FrameTimes(cpuClock ? "Frame CPU (update + draw)" : "Frame time (update + draw)") : null;
         var wall = cpuClock ? new FrameTimes("Frame wall time (update + draw)") : null;
         var lastBatch = options.FrameStats ? new FrameTimes("Last batch out (wall)") : null;
+        var worst = options.FrameStats ? new WorstFrames() : null;
+        if (worst is not null) renderer!.ArtLog = new List<string>();
         var frame = 0;
         Display.targetFrameRate = options.TargetFps;
         var pacing = options.TargetFps;
@@ -165,10 +167,19 @@ public sealed class WindowHost : IDisposable
             BeginDrawing();
             var began = Stopwatch.GetTimestamp();
             var cpuBegan = cpuClock ? ThreadCpu.Milliseconds() : 0;
+            var counters = worst is not null ? FrameCounters.Now() : default;
+            var clockBegan = worst is not null ? Clock() : 0;
+            renderer!.ArtLog?.Clear();
             // New art is rasterised side by side once the draw has named it all; then the frame is drawn whole.
             renderer!.BeginFrame(dry: frame == 1);
-            runtime.Frame(dt, draw: true);
-            if (renderer.LoadPending()) runtime.Redraw();
+            // Updates and draw apart (the same calls as one Frame with drawing), so a slow frame says which it was.
+            runtime.Frame(dt);
+            var updated = worst is not null ? Clock() : 0;
+            runtime.Redraw();
+            var drawn = worst is not null ? Clock() : 0;
+            var redrawn = renderer.LoadPending();
+            var loaded = worst is not null ? Clock() : 0;
+            if (redrawn) runtime.Redraw();
             if (stats is not null)
             {
                 var frameMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
@@ -182,6 +193,7 @@ public sealed class WindowHost : IDisposable
                 var flushed = Stopwatch.GetTimestamp();
                 Rlgl.DrawRenderBatchActive();
                 Report(stats.Add(frameMs));
+                if (frame > FrameTimes.StartupFrames && worst!.Ranks(frameMs)) worst.Add(frame, frameMs, Describe(counters, updated - clockBegan, drawn - updated, loaded - drawn, Clock() - loaded));
                 Report(lastBatch!.Add(Stopwatch.GetElapsedTime(flushed).TotalMilliseconds));
             }
             var result = 0;
@@ -193,13 +205,30 @@ public sealed class WindowHost : IDisposable
                 Report(stats?.Summary());
                 Report(wall?.Summary());
                 Report(lastBatch?.Summary());
+                Report(worst?.Report(WorstTitle));
                 return result;
             }
         }
         Report(stats?.Summary());
         Report(wall?.Summary());
         Report(lastBatch?.Summary());
+        Report(worst?.Report(WorstTitle));
         return 0;
+    }
+
+    private const string WorstTitle = "Slowest frames after start-up (frame CPU), with what happened in them:";
+
+    private double Clock() => ThreadCpu.Available ? ThreadCpu.Milliseconds() : Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+
+    private string Describe(FrameCounters counters, double update, double draw, double artMs, double redraw)
+    {
+        var what = new List<string>(3)
+        {
+            $"scene {runtime.Scenes.ActiveScene.Name}, t {Time.time:0.00} s, update {update:0.00} draw {draw:0.00} art {artMs:0.00} redraw {redraw:0.00} ms",
+        };
+        if (counters.Since() is { Length: > 0 } changed) what.Add(changed);
+        if (renderer!.ArtLog is { Count: > 0 } art) what.Add($"art made: {string.Join(", ", art)}");
+        return string.Join("; ", what);
     }
 
     private static void Report(string? line)
