@@ -102,6 +102,50 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return true;
     }
 
+    // Texture kinds a software GL (llvmpipe) treats apart: each side a power of two or not.
+    private static readonly (int Width, int Height)[] WarmUpSizes = [(16, 16), (17, 16), (16, 17), (17, 17)];
+    private Texture2D warmUpTexture;
+    private int warmUpStep;
+
+    /// <summary>Whether <see cref="WarmUp"/> has more to do.</summary>
+    public bool WarmingUp => warmUpStep < WarmUpSizes.Length * 2;
+
+    /// <summary>
+    /// One step of readying the GL for the kinds of textures the game's art becomes (sides of two's powers or
+    /// not; clamped or repeated; with mipmaps or without): a software GL builds a shader for each kind the first
+    /// time it draws it or makes its mipmaps, 50–100 ms each, which would otherwise fall on a frame in play (the
+    /// first death figure, the win panel). Each step draws invisible pixels; one step a frame after the first.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (!WarmingUp) return;
+        var (w, h) = WarmUpSizes[warmUpStep / 2];
+        var mipmapped = warmUpStep % 2 == 1;
+        warmUpStep++;
+        if (!mipmapped)
+        {
+            var pixels = new byte[w * h * 4];
+            fixed (byte* p = pixels)
+            {
+                warmUpTexture = LoadTextureFromImage(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            }
+        }
+        else
+        {
+            GenTextureMipmaps(ref warmUpTexture);
+        }
+        // What is drawn so far goes out first: a batch draws with the texture states of its end.
+        Rlgl.DrawRenderBatchActive();
+        SetTextureFilter(warmUpTexture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        foreach (var wrap in (ReadOnlySpan<TextureWrap>)[TextureWrap.Clamp, TextureWrap.Repeat])
+        {
+            SetTextureWrap(warmUpTexture, wrap);
+            DrawTexturePro(warmUpTexture, new Rectangle(0, 0, w, h), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, new RlColor(0, 0, 0, 0));
+            Rlgl.DrawRenderBatchActive();
+        }
+        if (mipmapped) UnloadTexture(warmUpTexture);
+    }
+
     public void Clear(EngineColor color)
     {
         if (!dry) ClearBackground(ToRl(color));
@@ -362,6 +406,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        if (warmUpStep % 2 == 1) UnloadTexture(warmUpTexture);
+        warmUpStep = WarmUpSizes.Length * 2;
         foreach (var t in textures)
         {
             if (t.Loaded) UnloadTexture(t.Texture);

@@ -180,6 +180,8 @@ public sealed class WindowHost : IDisposable
             var redrawn = renderer.LoadPending();
             var loaded = worst is not null ? Clock() : 0;
             if (redrawn) runtime.Redraw();
+            // The first frame is shown as soon as it can be; the GL is readied for later art in the frames after.
+            if (frame > 1) renderer.WarmUp();
             if (stats is not null)
             {
                 var frameMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
