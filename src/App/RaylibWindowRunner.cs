@@ -9,7 +9,6 @@ public sealed class RaylibWindowRunner : IWindowRunner
 {
     public int Run(CommandLine options, RuntimeOptions runtimeOptions, Func<string?>? prepare, Action? started)
     {
-        JitProfile.Start(runtimeOptions.Product);
         using var runtime = new Runtime(runtimeOptions) { ScreenWidth = options.WindowWidth, ScreenHeight = options.WindowHeight };
         if (prepare?.Invoke() is { } problem)
         {

@@ -41,6 +41,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool deferring;
     private bool dry;
 
+    private readonly List<Prefetched> prefetches = new();
+    private ArtProfile? profile;
+
     /// <summary>When set, every picture made, uploaded or given mipmaps is named here (frame statistics read it).</summary>
     public List<string>? ArtLog { get; set; }
 
@@ -77,13 +80,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var (t, n) = pending[i];
             var scale = RasterScale(t);
             jobs[i] = (t, n, Math.Max(1, (int)MathF.Round(t.width * scale)), Math.Max(1, (int)MathF.Round(t.height * scale)), scale, null, null);
+            // Art already on its way from a worker is waited for when it is big enough.
+            if (n.Prefetch is { } p && p.Scale >= scale * 0.999f) jobs[i] = (t, n, p.Width, p.Height, p.Scale, null, null);
         }
         pending.Clear();
         Parallel.For(0, jobs.Length, i =>
         {
             ref var j = ref jobs[i];
+            if (j.Native.Prefetch is { } p && p.Width == j.Width && p.Height == j.Height)
+            {
+                j.Pixels = p.Pixels.Result;
+                if (j.Pixels is not null) return;
+            }
             j.Pixels = Rasterize(j.Texture.SourceFile!, j.Width, j.Height, out j.Problem);
         });
+        foreach (var j in jobs) j.Native.Prefetch = null;
         LogCacheNotes();
         foreach (var j in jobs)
         {
@@ -144,6 +155,74 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
         }
         if (mipmapped) UnloadTexture(warmUpTexture);
+    }
+
+    /// <summary>
+    /// Starts rasterising, on worker threads, the art among <paramref name="textures"/> that nothing has drawn yet
+    /// (what the scene's hidden panels and templates show: death figures, effects, the end panels), at the scale
+    /// it was last drawn at in a window of this size, else at <paramref name="defaultScale"/>.
+    /// <see cref="UploadPrefetched"/> hands it to the GL a little a frame. The number started.
+    /// </summary>
+    public int Prefetch(IReadOnlyList<EngineTexture> textures, int screenWidth, int screenHeight, float defaultScale)
+    {
+        if (cache is not null && (profile is null || !profile.IsFor(screenWidth, screenHeight)))
+        {
+            profile?.Save();
+            profile = ArtProfile.Read(cache.Folder, screenWidth, screenHeight);
+        }
+        var started = 0;
+        foreach (var t in textures)
+        {
+            if (t.SourceFile is not { } file || t.Pixels is not null) continue;
+            var n = t.Native as NativeTexture;
+            if (n is not null && (n.Loaded || n.Pending || n.Failed || n.Prefetch is not null)) continue;
+            if (n is null)
+            {
+                n = new NativeTexture();
+                t.Native = n;
+                this.textures.Add(n);
+            }
+            var (scale, mipmaps) = profile?.Find(t.Path) ?? (defaultScale, false);
+            scale = RasterScale(t, scale);
+            var w = Math.Max(1, (int)MathF.Round(t.width * scale));
+            var h = Math.Max(1, (int)MathF.Round(t.height * scale));
+            n.Prefetch = new Prefetched(t, n, w, h, scale, mipmaps, Task.Run(() => Rasterize(file, w, h, out _)));
+            prefetches.Add(n.Prefetch);
+            started++;
+        }
+        return started;
+    }
+
+    /// <summary>Uploads prefetched art that is ready, for about <paramref name="budgetMilliseconds"/> (at least one picture).</summary>
+    public void UploadPrefetched(double budgetMilliseconds)
+    {
+        if (prefetches.Count == 0) return;
+        var began = System.Diagnostics.Stopwatch.GetTimestamp();
+        var placed = false;
+        for (var i = 0; i < prefetches.Count;)
+        {
+            var p = prefetches[i];
+            if (!ReferenceEquals(p.Native.Prefetch, p))
+            {
+                // Taken by a frame that needed it first.
+                prefetches.RemoveAt(i);
+                continue;
+            }
+            if (!p.Pixels.IsCompleted)
+            {
+                i++;
+                continue;
+            }
+            if (placed && System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds >= budgetMilliseconds) break;
+            prefetches.RemoveAt(i);
+            p.Native.Prefetch = null;
+            LogCacheNotes();
+            // A picture that cannot be drawn is said when something draws it, as before.
+            if (p.Native.Loaded || p.Pixels.Result is not { } pixels) continue;
+            Place(p.Texture, p.Native, pixels, p.Width, p.Height, p.Scale);
+            if (p.Mipmaps) Minified(p.Native, 0f);
+            placed = true;
+        }
     }
 
     public void Clear(EngineColor color)
@@ -406,6 +485,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        profile?.Save();
         if (warmUpStep % 2 == 1) UnloadTexture(warmUpTexture);
         warmUpStep = WarmUpSizes.Length * 2;
         foreach (var t in textures)
@@ -468,10 +548,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return n;
     }
 
-    private static float RasterScale(EngineTexture t)
+    // Drawn by something that never says its scale: at its design size, as everything used to be.
+    private static float RasterScale(EngineTexture t) => RasterScale(t, t.RequiredScale > 0f ? t.RequiredScale : 1f);
+
+    private static float RasterScale(EngineTexture t, float required)
     {
-        // Drawn by something that never says its scale: at its design size, as everything used to be.
-        var required = t.RequiredScale > 0f ? t.RequiredScale : 1f;
         var s = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(required, 1f / 8f)) - 0.01f));
         var maxSide = Math.Max(t.width, t.height);
         while (maxSide * s > MaxTextureSide && s > 1f / 64f) s /= 2f;
@@ -489,7 +570,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         else
         {
-            pixels = Rasterize(texture.SourceFile!, w, h, out var problem);
+            string? problem = null;
+            pixels = null;
+            if (n.Prefetch is { } p && p.Scale >= scale * 0.999f && p.Pixels.Result is { } ready) (pixels, w, h, scale) = (ready, p.Width, p.Height, p.Scale);
+            n.Prefetch = null;
+            pixels ??= Rasterize(texture.SourceFile!, w, h, out problem);
             LogCacheNotes();
             if (pixels is null)
             {
@@ -513,6 +598,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private void Place(EngineTexture texture, NativeTexture n, byte[] pixels, int w, int h, float scale)
     {
         ArtLog?.Add($"{texture.Path} {w}x{h}{(n.Loaded ? " again" : "")}");
+        if (texture.SourceFile is not null) profile?.Note(texture.Path, scale, n.Mipmapped);
         if (n.Loaded) UnloadTexture(n.Texture);
         fixed (byte* p = pixels)
         {
@@ -526,6 +612,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         n.Repeat = texture.repeat;
         n.Loaded = true;
         n.Scale = scale;
+        if (texture.SourceFile is not null) n.Path = texture.Path;
         n.Version = texture.Version;
     }
 
@@ -536,6 +623,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (!(screenPerTexel < MinifiedBelow) || !n.Loaded) return;
         ArtLog?.Add($"mipmaps {n.Texture.Width}x{n.Texture.Height}");
+        if (n.Path is { } path) profile?.Note(path, n.Scale, true);
         n.Mipmapped = true;
         GenTextureMipmaps(ref n.Texture);
         SetTextureFilter(n.Texture, TextureFilter.Trilinear);
@@ -603,6 +691,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public bool Repeat;
         public bool Pending;
         public bool Mipmapped;
+        public Prefetched? Prefetch;
+        public string? Path;
+    }
+
+    // Art rasterised (or read from the cache) on a worker before anything draws it.
+    private sealed class Prefetched(EngineTexture texture, NativeTexture native, int width, int height, float scale, bool mipmaps, Task<byte[]?> pixels)
+    {
+        public EngineTexture Texture { get; } = texture;
+        public NativeTexture Native { get; } = native;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public float Scale { get; } = scale;
+        public bool Mipmaps { get; } = mipmaps;
+        public Task<byte[]?> Pixels { get; } = pixels;
     }
 
     /// <summary>

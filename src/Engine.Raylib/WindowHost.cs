@@ -180,8 +180,14 @@ public sealed class WindowHost : IDisposable
             var redrawn = renderer.LoadPending();
             var loaded = worst is not null ? Clock() : 0;
             if (redrawn) runtime.Redraw();
-            // The first frame is shown as soon as it can be; the GL is readied for later art in the frames after.
-            if (frame > 1) renderer.WarmUp();
+            // The first frame is shown as soon as it can be; the GL is readied for later art in the frames after,
+            // and art the scene may show later is made ahead on workers and handed over a little a frame.
+            if (frame > 1)
+            {
+                renderer.WarmUp();
+                PrefetchArt();
+                renderer.UploadPrefetched(UploadBudgetMs);
+            }
             if (stats is not null)
             {
                 var frameMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
@@ -201,7 +207,12 @@ public sealed class WindowHost : IDisposable
             var result = 0;
             if (last && options.ScreenshotFile is not null) result = Capture(options.ScreenshotFile) ? 0 : 1;
             EndDrawing();
-            if (frame == 1) options.FirstFrameShown?.Invoke();
+            if (frame == 1)
+            {
+                options.FirstFrameShown?.Invoke();
+                // After the first frame, so compiling ahead does not compete with showing it.
+                JitProfile.Start(runtime.Options.Product);
+            }
             if (last)
             {
                 Report(stats?.Summary());
@@ -216,6 +227,30 @@ public sealed class WindowHost : IDisposable
         Report(lastBatch?.Summary());
         Report(worst?.Report(WorstTitle));
         return 0;
+    }
+
+    // Per frame, for handing prefetched art to the GL: well inside a frame's budget, enough for a few pictures.
+    private const double UploadBudgetMs = 1.0;
+    private readonly List<Texture> loadedArt = new();
+    private Scene? artScene;
+    private int artSceneFrames;
+
+    // A scene's art is looked over on its 2nd, 10th and 60th frames: what loads with its first starts is in by then.
+    private void PrefetchArt()
+    {
+        var scene = runtime.Scenes.ActiveScene;
+        if (!ReferenceEquals(scene, artScene))
+        {
+            artScene = scene;
+            artSceneFrames = 0;
+        }
+        artSceneFrames++;
+        if (artSceneFrames is not (2 or 10 or 60)) return;
+        loadedArt.Clear();
+        runtime.Resources.CollectLoaded(loadedArt);
+        var (w, h) = (runtime.ScreenWidth, runtime.ScreenHeight);
+        renderer!.Prefetch(loadedArt, w, h, MathF.Max(0.25f, MathF.Min(w / 540f, h / 960f)));
+        loadedArt.Clear();
     }
 
     private const string WorstTitle = "Slowest frames after start-up (frame CPU), with what happened in them:";

@@ -60,6 +60,18 @@ public sealed class ResourceStore
         return result;
     }
 
+    /// <summary>
+    /// Adds every asset of the kind loaded so far in this run to <paramref name="into"/>: what the scenes and
+    /// templates loaded so far can show (a back-end readies their art ahead of the frame that first needs it).
+    /// </summary>
+    public void CollectLoaded<T>(List<T> into) where T : Asset
+    {
+        foreach (var (key, value) in cache)
+        {
+            if (key.Item1 == typeof(T) && value is T asset) into.Add(asset);
+        }
+    }
+
     /// <summary>The template at the path (an inactive tree outside every scene), or null.</summary>
     public SceneObject? LoadTemplate(string path)
     {
