@@ -51,7 +51,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public RaylibRenderBackend(string? defaultFontFile, RasterCache? cache = null)
     {
         this.cache = cache;
-        if (defaultFontFile is not null && File.Exists(defaultFontFile)) defaultFont = new FontSet(defaultFontFile);
+        if (defaultFontFile is not null && File.Exists(defaultFontFile)) defaultFont = new FontSet(defaultFontFile, this);
     }
 
     /// <summary>
@@ -175,15 +175,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             if (t.SourceFile is not { } file || t.Pixels is not null) continue;
             var n = t.Native as NativeTexture;
-            if (n is not null && (n.Loaded || n.Pending || n.Failed || n.Prefetch is not null)) continue;
+            if (n is not null && (n.Pending || n.Failed || n.Prefetch is not null)) continue;
+            var seen = profile?.Find(t.Path);
+            var (scale, mipmaps) = seen ?? (defaultScale, false);
+            scale = RasterScale(t, scale);
+            // Art already drawn is made again ahead only when an earlier run drew it bigger (a star of the
+            // meter that the win panel shows large).
+            if (n is { Loaded: true } && (seen is null || scale <= n.Scale * 1.001f)) continue;
             if (n is null)
             {
                 n = new NativeTexture();
                 t.Native = n;
                 this.textures.Add(n);
             }
-            var (scale, mipmaps) = profile?.Find(t.Path) ?? (defaultScale, false);
-            scale = RasterScale(t, scale);
             var w = Math.Max(1, (int)MathF.Round(t.width * scale));
             var h = Math.Max(1, (int)MathF.Round(t.height * scale));
             n.Prefetch = new Prefetched(t, n, w, h, scale, mipmaps, Task.Run(() => Rasterize(file, w, h, out _)));
@@ -218,9 +222,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             p.Native.Prefetch = null;
             LogCacheNotes();
             // A picture that cannot be drawn is said when something draws it, as before.
-            if (p.Native.Loaded || p.Pixels.Result is not { } pixels) continue;
+            if (p.Native.Loaded && p.Native.Scale >= p.Scale * 0.999f || p.Pixels.Result is not { } pixels) continue;
+            // Art on screen already was drawn small as well: it keeps its mipmaps at the bigger size.
+            if (p.Native.Loaded) p.Native.Mipmapped |= p.Mipmaps;
             Place(p.Texture, p.Native, pixels, p.Width, p.Height, p.Scale);
-            if (p.Mipmaps) Minified(p.Native, 0f);
+            if (p.Mipmaps && !p.Native.Mipmapped) Minified(p.Native, 0f);
             placed = true;
         }
     }
@@ -656,7 +662,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (font is null) return defaultFont;
         if (font.Native is FontSet s) return s;
-        var set = new FontSet(font.File);
+        var set = new FontSet(font.File, this);
         font.Native = set;
         fonts.Add(set);
         return set;
@@ -723,9 +729,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         private readonly Task<Prepared?>[] preparing = new Task<Prepared?>[FontSizes.Length];
         private bool failed;
 
-        public FontSet(string file)
+        private readonly RaylibRenderBackend owner;
+
+        public FontSet(string file, RaylibRenderBackend owner)
         {
             this.file = file;
+            this.owner = owner;
             byte[]? data = null;
             try
             {
@@ -787,6 +796,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     Recs = (Rectangle*)p.Recs,
                     Glyphs = (GlyphInfo*)p.Glyphs,
                 };
+                owner.ArtLog?.Add($"font atlas {FontSizes[i]} {p.Atlas.Width}x{p.Atlas.Height}");
                 UnloadImage(p.Atlas);
                 preparing[i] = Task.FromResult<Prepared?>(null);
                 SetTextureFilter(f.Texture, TextureFilter.Bilinear);
@@ -795,6 +805,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (!mipmapped[i] && size < FontSizes[i] * MinifiedBelow)
             {
                 mipmapped[i] = true;
+                owner.ArtLog?.Add($"font mipmaps {FontSizes[i]}");
                 GenTextureMipmaps(ref f.Texture);
                 SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 bySize[i] = f;

@@ -219,6 +219,7 @@ public sealed class WindowHost : IDisposable
                 Report(wall?.Summary());
                 Report(lastBatch?.Summary());
                 Report(worst?.Report(WorstTitle));
+        if (worst is not null) Report(CollectionsLine());
                 return result;
             }
         }
@@ -226,6 +227,7 @@ public sealed class WindowHost : IDisposable
         Report(wall?.Summary());
         Report(lastBatch?.Summary());
         Report(worst?.Report(WorstTitle));
+        if (worst is not null) Report(CollectionsLine());
         return 0;
     }
 
@@ -251,7 +253,11 @@ public sealed class WindowHost : IDisposable
         var (w, h) = (runtime.ScreenWidth, runtime.ScreenHeight);
         renderer!.Prefetch(loadedArt, w, h, MathF.Max(0.25f, MathF.Min(w / 540f, h / 960f)));
         loadedArt.Clear();
+        runtime.Resources.PrepareCopies();
     }
+
+    private static string CollectionsLine() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"Collections in the run: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}; paused {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms in all");
 
     private const string WorstTitle = "Slowest frames after start-up (frame CPU), with what happened in them:";
 
@@ -261,7 +267,8 @@ public sealed class WindowHost : IDisposable
     {
         var what = new List<string>(3)
         {
-            $"scene {runtime.Scenes.ActiveScene.Name}, t {Time.time:0.00} s, update {update:0.00} draw {draw:0.00} art {artMs:0.00} redraw {redraw:0.00} ms",
+            // The monotonic clock's seconds at the frame's end find it in a profiler's trace.
+            $"scene {runtime.Scenes.ActiveScene.Name}, t {Time.time:0.00} s, at {Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency:0.000}, update {update:0.00} draw {draw:0.00} art {artMs:0.00} redraw {redraw:0.00} ms",
         };
         if (counters.Since() is { Length: > 0 } changed) what.Add(changed);
         if (renderer!.ArtLog is { Count: > 0 } art) what.Add($"art made: {string.Join(", ", art)}");

@@ -65,6 +65,24 @@ internal static class ObjectCopier
         return (objects, components);
     }
 
+    /// <summary>
+    /// Compiles the field copier of each component type and runs it once on blank instances, so the first copy of
+    /// a template in play (a death figure, the win panel) finds its code made. Safe on any thread.
+    /// </summary>
+    public static void Prepare(IEnumerable<Type> componentTypes)
+    {
+        var blank = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        foreach (var type in componentTypes)
+        {
+            if (type.IsAbstract || !typeof(Component).IsAssignableFrom(type)) continue;
+            var copier = Copiers.GetOrAdd(type, Compile);
+            // Never constructed, never registered with a run: only default fields are read and written.
+            var from = (Component)RuntimeHelpers.GetUninitializedObject(type);
+            var to = (Component)RuntimeHelpers.GetUninitializedObject(type);
+            copier(from, to, blank);
+        }
+    }
+
     private static Action<Component, Component, Dictionary<EngineObject, EngineObject>> Compile(Type type)
     {
         var method = new DynamicMethod("Copy" + type.Name, null, [typeof(Component), typeof(Component), typeof(Dictionary<EngineObject, EngineObject>)],

@@ -72,6 +72,26 @@ public sealed class ResourceStore
         }
     }
 
+    /// <summary>
+    /// Makes, on a worker thread, the copying code of every component type in the templates loaded so far, so the
+    /// first instance of one made in play does not compile it on the game thread. The task of that work.
+    /// </summary>
+    public Task PrepareCopies()
+    {
+        var types = new HashSet<Type>();
+        foreach (var t in templates.Values)
+        {
+            if (t is not null) CollectTypes(t, types);
+        }
+        return Task.Run(() => ObjectCopier.Prepare(types));
+    }
+
+    private static void CollectTypes(SceneObject o, HashSet<Type> into)
+    {
+        foreach (var c in o.components) into.Add(c.GetType());
+        for (var i = 0; i < o.Transform.ChildCount; i++) CollectTypes(o.Transform.GetChild(i).SceneObject, into);
+    }
+
     /// <summary>The template at the path (an inactive tree outside every scene), or null.</summary>
     public SceneObject? LoadTemplate(string path)
     {
