@@ -113,13 +113,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return true;
     }
 
-    // Texture kinds a software GL (llvmpipe) treats apart: each side a power of two or not.
-    private static readonly (int Width, int Height)[] WarmUpSizes = [(16, 16), (17, 16), (16, 17), (17, 17)];
+    // Texture kinds a software GL (llvmpipe) treats apart: each side a power of two or not, and the fonts' atlases
+    // (grey and alpha, sides of two's powers).
+    private static readonly (int Width, int Height, PixelFormat Format)[] WarmUpKinds =
+    [
+        (16, 16, PixelFormat.UncompressedR8G8B8A8), (17, 16, PixelFormat.UncompressedR8G8B8A8),
+        (16, 17, PixelFormat.UncompressedR8G8B8A8), (17, 17, PixelFormat.UncompressedR8G8B8A8),
+        (16, 16, PixelFormat.UncompressedGrayAlpha),
+    ];
     private Texture2D warmUpTexture;
     private int warmUpStep;
 
     /// <summary>Whether <see cref="WarmUp"/> has more to do.</summary>
-    public bool WarmingUp => warmUpStep < WarmUpSizes.Length * 2;
+    public bool WarmingUp => warmUpStep < WarmUpKinds.Length * 2;
 
     /// <summary>
     /// One step of readying the GL for the kinds of textures the game's art becomes (sides of two's powers or
@@ -130,7 +136,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void WarmUp()
     {
         if (!WarmingUp) return;
-        var (w, h) = WarmUpSizes[warmUpStep / 2];
+        var (w, h, format) = WarmUpKinds[warmUpStep / 2];
         var mipmapped = warmUpStep % 2 == 1;
         warmUpStep++;
         if (!mipmapped)
@@ -138,7 +144,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var pixels = new byte[w * h * 4];
             fixed (byte* p = pixels)
             {
-                warmUpTexture = LoadTextureFromImage(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+                warmUpTexture = LoadTextureFromImage(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = format });
             }
         }
         else
@@ -493,7 +499,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         profile?.Save();
         if (warmUpStep % 2 == 1) UnloadTexture(warmUpTexture);
-        warmUpStep = WarmUpSizes.Length * 2;
+        warmUpStep = WarmUpKinds.Length * 2;
         foreach (var t in textures)
         {
             if (t.Loaded) UnloadTexture(t.Texture);

@@ -193,8 +193,10 @@ public sealed class WindowHost : IDisposable
                 var frameMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
                 if (cpuClock)
                 {
-                    Report(wall!.Add(frameMs));
+                    // The CPU clock is read first: the wall line's report is no part of the frame.
+                    var wallMs = frameMs;
                     frameMs = ThreadCpu.Milliseconds() - cpuBegan;
+                    Report(wall!.Add(wallMs));
                 }
                 // The last batch would go out in EndDrawing; timed apart, as with a software GL it mostly waits for
                 // the previous frame's pixels.
