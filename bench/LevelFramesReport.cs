@@ -11,7 +11,8 @@ namespace Gravemarch.Bench;
 /// start after 10 s, so every hazard has reached its rhythm) and the frames of the recorded solution from the
 /// level's start to its end (deaths, panels and all). Prints a table of µs and bytes per frame.
 /// <c>dotnet run -c Release --project bench -- levels [W-L ...] [--steady-seconds N]</c>
-/// Steady target: 0 B per frame on every level.
+/// Steady target: 0 B per frame on every level. With <c>--where</c> it lists, per level, the hooks, routines
+/// and system phases that allocated in the steady frames instead.
 /// </summary>
 public static class LevelFramesReport
 {
@@ -21,13 +22,15 @@ public static class LevelFramesReport
     {
         var only = new HashSet<string>(StringComparer.Ordinal);
         var steadySeconds = 10f;
+        var where = false;
         for (var i = 0; i < args.Count; i++)
         {
             if (args[i] == "--steady-seconds" && i + 1 < args.Count && float.TryParse(args[++i], CultureInfo.InvariantCulture, out var s) && s > 0) steadySeconds = s;
+            else if (args[i] == "--where") where = true;
             else if (LevelId.TryParse(args[i], out _)) only.Add(args[i]);
             else
             {
-                Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (levels W-L ... [--steady-seconds N])");
+                Console.Error.WriteLine($"levels: unknown argument '{args[i]}' (levels W-L ... [--steady-seconds N] [--where])");
                 return 2;
             }
         }
@@ -39,6 +42,7 @@ public static class LevelFramesReport
         }
         // One unmeasured pass over the first level, so the first row is not the one that pays for the JIT.
         Measure(levels[0], 2f);
+        if (where) return Where(levels, steadySeconds);
         Console.WriteLine($"steady: {Warmup:0} s after the level loads, {steadySeconds:0} s measured with no input; solution: the recorded input from load to end.");
         Console.WriteLine(Engine.Raylib.ThreadCpu.Available ? "µs: CPU time of this thread." : "µs: wall time (no thread clock here).");
         Console.WriteLine();
@@ -53,7 +57,32 @@ public static class LevelFramesReport
         return 0;
     }
 
-    private static (Frames Steady, Frames Solution) Measure(ShippedLevel level, float steadySeconds)
+    private static int Where(List<ShippedLevel> levels, float steadySeconds)
+    {
+        foreach (var level in levels)
+        {
+            var tracker = new Engine.Diagnostics.AllocationTracker();
+            Frames steady;
+            List<(string Type, int Samples)> types;
+            using (var listener = new AllocationTypes())
+            {
+                (steady, _) = Measure(level, steadySeconds, tracker, solution: false);
+                Thread.Sleep(200); // the runtime hands its samples over on another thread
+                types = listener.Top().ToList();
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.Id}: {steady.BytesPerFrame:0.#} B/frame"));
+            foreach (var (place, entry) in tracker.Top().Take(12))
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {entry.Bytes / (double)steady.Capacity,9:0.##} B/frame  {entry.Calls,6} calls  {place}"));
+            }
+            if (types.Count > 0) Console.WriteLine("  sampled types (one sample per ~100 KB, load included): " + string.Join(", ", types.Take(8).Select(t => $"{t.Type} ×{t.Samples}")));
+        }
+        return 0;
+    }
+
+    private static (Frames Steady, Frames Solution) Measure(ShippedLevel level, float steadySeconds,
+        Engine.Diagnostics.AllocationTracker? tracker = null, bool solution = true)
     {
         Frames steady;
         using (var host = NewHost())
@@ -68,6 +97,7 @@ public static class LevelFramesReport
             if (!host.RunUntil(() => loaded, 30f)) throw new InvalidOperationException($"Level {level.Id} did not load.");
             Core.GameplayActions.OnLevelLoaded -= onLoaded;
             host.RunFor(Warmup);
+            if (tracker is not null) Runtime.Current.TrackAllocations = tracker;
             var recorder = new Frames((int)(steadySeconds * 60f));
             for (var i = 0; i < recorder.Capacity; i++)
             {
@@ -76,9 +106,10 @@ public static class LevelFramesReport
                 recorder.End();
             }
             steady = recorder;
+            Runtime.Current.TrackAllocations = null;
         }
-        var solution = new Frames(60 * 60);
-        if (level.Solution is not null)
+        var played = new Frames(60 * 60);
+        if (solution && level.Solution is not null)
         {
             using var host = NewHost();
             LoadingCanvasController.Output = TextWriter.Null;
@@ -86,12 +117,12 @@ public static class LevelFramesReport
             LevelReplayRun.PlayLevel(host, level.Id, level.Solution, 120, LevelReplayRun.AFTER_OUTCOME, stopAtFirstDeath: false, _ =>
             {
                 // Called after each frame of play: the span between two calls is one frame.
-                if (!first) solution.End();
+                if (!first) played.End();
                 first = false;
-                solution.Begin();
+                played.Begin();
             });
         }
-        return (steady, solution);
+        return (steady, played);
     }
 
     private static HeadlessHost NewHost()

@@ -2,6 +2,7 @@ using Gravemarch.App;
 using Gravemarch.Cli;
 using Gravemarch.Engine;
 
+StartupLog.Mark("main entered");
 var options = CommandLine.Parse(args, out var error);
 if (options is null)
 {

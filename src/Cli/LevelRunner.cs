@@ -38,6 +38,8 @@ public static class LevelRunner
                 ConfigDirectory = runtimeOptions.ConfigDirectory,
                 Seed = runtimeOptions.Seed,
                 LogToFile = false,
+                // The copy is removed when the run ends: its saves need not be forced to disk.
+                DurableWrites = false,
             };
         }
         try
@@ -65,7 +67,9 @@ public static class LevelRunner
                     }
                 });
             }
+            StartupTrace.Mark("options read, data folder copied");
             using var host = new HeadlessHost(runtimeOptions, 1f / 60f);
+            StartupTrace.Mark("run made");
             GameLauncher.ApplyRunSwitches(options);
             // The level is checked in the run that plays it: the tree built for the check is the one the game uses.
             if (level is { } check && CheckLevel(check) is { } bad)
@@ -73,6 +77,7 @@ public static class LevelRunner
                 errors.WriteLine("gravemarch: " + bad);
                 return 2;
             }
+            StartupTrace.Mark("level checked");
             // The result line is the run's only output; the run's scene names go to the error stream.
             LoadingCanvasController.Output = errors;
             var max = options.MaxSeconds ?? LevelReplayRun.DEFAULT_MAX_SECONDS;
@@ -80,6 +85,7 @@ public static class LevelRunner
                 ? LevelReplayRun.PlayLevel(host, chosen, replay, max)
                 : LevelReplayRun.PlayFromStart(host, GameLauncher.FirstScene, replay, max);
             output.WriteLine(result.ToJson());
+            StartupTrace.Mark("result written");
             return 0;
         }
         finally

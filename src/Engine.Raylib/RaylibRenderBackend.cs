@@ -38,9 +38,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly FontSet? defaultFont;
     private readonly RasterCache? cache;
     private readonly List<(EngineTexture Texture, NativeTexture Native)> pending = new();
+    private readonly List<(FontSet Set, int Size)> pendingFonts = new();
+    private readonly List<(PictureJob[] Pictures, FontJob[] Fonts)> prepared = new();
     private bool deferring;
     private bool dry;
-
+    // Drawing into a render target: the screen's clip waits until it ends.
+    private bool inTarget;
+    private EngineRect? screenClip;
+    private MeshVertex[] flipped = new MeshVertex[64];
     private readonly List<Prefetched> prefetches = new();
     private ArtProfile? profile;
 
@@ -65,52 +70,106 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>
-    /// Rasterises the art noted since <see cref="BeginFrame"/> in parallel (reading the cache first) and uploads
-    /// it. True when there was any: what was drawn so far lacks it, so the caller draws the frame again.
+    /// Makes the pixels of the art noted since <see cref="BeginFrame"/>: rasterised in parallel (or read from the
+    /// cache), with mipmaps where it was seen drawn small. Makes no GL call, so a dry frame can be noted and
+    /// prepared on another thread while the window opens; <see cref="LoadPending"/> then only uploads.
+    /// </summary>
+    public void PrepareNoted()
+    {
+        if (pending.Count == 0 && pendingFonts.Count == 0) return;
+        var jobs = new PictureJob[pending.Count];
+        for (var i = 0; i < jobs.Length; i++)
+        {
+            var (t, n) = pending[i];
+            // A picture of the game's own pixels goes up at its size; an SVG at the scale it is drawn.
+            var scale = t.Pixels is not null ? 1f : RasterScale(t);
+            var (w, h) = t.Pixels is not null ? (t.width, t.height) : (Math.Max(1, (int)MathF.Round(t.width * scale)), Math.Max(1, (int)MathF.Round(t.height * scale)));
+            // Seen drawn small while it was waiting: its mipmaps are made with it, off the drawing thread.
+            var mipmaps = n.Mipmapped || n.SmallestDrawn / scale < MinifiedBelow;
+            jobs[i] = new PictureJob { Texture = t, Native = n, Width = w, Height = h, Scale = scale, Mipmaps = mipmaps, Pixels = t.Pixels };
+            // Art already on its way from a worker is waited for when it is big enough.
+            if (t.Pixels is null && n.Prefetch is { } p && p.Scale >= scale * 0.999f)
+            {
+                (jobs[i].Width, jobs[i].Height, jobs[i].Scale, jobs[i].Prefetched) = (p.Width, p.Height, p.Scale, p);
+                jobs[i].Mipmaps |= p.Mipmaps;
+            }
+            n.Prefetch = null;
+        }
+        pending.Clear();
+        var fontJobs = new FontJob[pendingFonts.Count];
+        for (var i = 0; i < fontJobs.Length; i++) fontJobs[i] = new FontJob { Set = pendingFonts[i].Set, Size = pendingFonts[i].Size };
+        pendingFonts.Clear();
+        Parallel.For(0, jobs.Length + fontJobs.Length, i =>
+        {
+            if (i >= jobs.Length)
+            {
+                var f = fontJobs[i - jobs.Length];
+                f.Mipmaps = f.Set.MakeMipmaps(f.Size);
+                return;
+            }
+            var j = jobs[i];
+            var chained = false;
+            if (j.Prefetched is { } p && p.Pixels.Result is { } ready) (j.Pixels, chained) = (ready, p.Mipmaps);
+            j.Pixels ??= Rasterize(j.Texture.SourceFile!, j.Width, j.Height, out j.Problem);
+            if (j.Pixels is not null && j.Mipmaps && !chained) j.Pixels = MipChain.Make(j.Pixels, j.Width, j.Height, 4);
+        });
+        LogCacheNotes();
+        StartupLog.Mark($"{jobs.Length} pictures rasterised or read");
+        prepared.Add((jobs, fontJobs));
+    }
+
+    /// <summary>
+    /// Prepares what is noted and not yet prepared (<see cref="PrepareNoted"/>) and uploads it all. True when
+    /// there was any, or the frame was dry: what was drawn so far lacks it, so the caller draws the frame again.
     /// </summary>
     public bool LoadPending()
     {
         deferring = false;
         var wasDry = dry;
         dry = false;
-        if (pending.Count == 0) return wasDry;
-        var jobs = new (EngineTexture Texture, NativeTexture Native, int Width, int Height, float Scale, byte[]? Pixels, string? Problem)[pending.Count];
-        for (var i = 0; i < jobs.Length; i++)
+        PrepareNoted();
+        if (prepared.Count == 0) return wasDry;
+        foreach (var (jobs, fontJobs) in prepared)
         {
-            var (t, n) = pending[i];
-            var scale = RasterScale(t);
-            jobs[i] = (t, n, Math.Max(1, (int)MathF.Round(t.width * scale)), Math.Max(1, (int)MathF.Round(t.height * scale)), scale, null, null);
-            // Art already on its way from a worker is waited for when it is big enough.
-            if (n.Prefetch is { } p && p.Scale >= scale * 0.999f) jobs[i] = (t, n, p.Width, p.Height, p.Scale, null, null);
-        }
-        pending.Clear();
-        Parallel.For(0, jobs.Length, i =>
-        {
-            ref var j = ref jobs[i];
-            if (j.Native.Prefetch is { } p && p.Width == j.Width && p.Height == j.Height)
+            foreach (var f in fontJobs) f.Set.Load(f.Size, f.Mipmaps);
+            foreach (var j in jobs)
             {
-                j.Pixels = p.Pixels.Result;
-                if (j.Pixels is not null) return;
+                j.Native.Pending = false;
+                if (j.Pixels is null)
+                {
+                    Log.Error($"{j.Texture.Path}: the art could not be drawn ({j.Problem}); it is left out.");
+                    j.Native.Failed = true;
+                    continue;
+                }
+                j.Native.RequestedFor = j.Texture.RequiredScale;
+                if (j.Mipmaps) j.Native.Mipmapped = true;
+                Place(j.Texture, j.Native, j.Pixels, j.Width, j.Height, j.Scale, j.Mipmaps);
             }
-            j.Pixels = Rasterize(j.Texture.SourceFile!, j.Width, j.Height, out j.Problem);
-        });
-        foreach (var j in jobs) j.Native.Prefetch = null;
-        LogCacheNotes();
-        foreach (var j in jobs)
-        {
-            j.Native.Pending = false;
-            if (j.Pixels is null)
-            {
-                Log.Error($"{j.Texture.Path}: the art could not be drawn ({j.Problem}); it is left out.");
-                j.Native.Failed = true;
-                continue;
-            }
-            j.Native.RequestedFor = j.Texture.RequiredScale;
-            Place(j.Texture, j.Native, j.Pixels, j.Width, j.Height, j.Scale);
         }
+        prepared.Clear();
+        StartupLog.Mark("pictures uploaded");
         // The frame drawn so far goes out now, so the clear of the drawing again erases it.
         if (!wasDry) Rlgl.DrawRenderBatchActive();
         return true;
+    }
+
+    private sealed class PictureJob
+    {
+        public required EngineTexture Texture;
+        public required NativeTexture Native;
+        public int Width, Height;
+        public float Scale;
+        public bool Mipmaps;
+        public byte[]? Pixels;
+        public string? Problem;
+        public Prefetched? Prefetched;
+    }
+
+    private sealed class FontJob
+    {
+        public required FontSet Set;
+        public int Size;
+        public byte[]? Mipmaps;
     }
 
     // Texture kinds a software GL (llvmpipe) treats apart: each side a power of two or not, and the fonts' atlases
@@ -196,7 +255,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
             var w = Math.Max(1, (int)MathF.Round(t.width * scale));
             var h = Math.Max(1, (int)MathF.Round(t.height * scale));
-            n.Prefetch = new Prefetched(t, n, w, h, scale, mipmaps, Task.Run(() => Rasterize(file, w, h, out _)));
+            // Art seen drawn small gets its mipmaps made on the worker too.
+            mipmaps |= n.Mipmapped;
+            n.Prefetch = new Prefetched(t, n, w, h, scale, mipmaps, Task.Run(() =>
+            {
+                var pixels = Rasterize(file, w, h, out _);
+                return pixels is not null && mipmaps ? MipChain.Make(pixels, w, h, 4) : pixels;
+            }));
             prefetches.Add(n.Prefetch);
             started++;
         }
@@ -229,10 +294,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             LogCacheNotes();
             // A picture that cannot be drawn is said when something draws it, as before.
             if (p.Native.Loaded && p.Native.Scale >= p.Scale * 0.999f || p.Pixels.Result is not { } pixels) continue;
-            // Art on screen already was drawn small as well: it keeps its mipmaps at the bigger size.
-            if (p.Native.Loaded) p.Native.Mipmapped |= p.Mipmaps;
-            Place(p.Texture, p.Native, pixels, p.Width, p.Height, p.Scale);
-            if (p.Mipmaps && !p.Native.Mipmapped) Minified(p.Native, 0f);
+            p.Native.Mipmapped = p.Mipmaps;
+            Place(p.Texture, p.Native, pixels, p.Width, p.Height, p.Scale, p.Mipmaps);
             placed = true;
         }
     }
@@ -247,11 +310,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var n = Native(texture);
         if (n is null) return;
         var s = n.Scale;
-        if (!n.Mipmapped && source.width != 0f && source.height != 0f)
+        if (n.IsTarget)
         {
-            Minified(n, MathF.Min(MathF.Abs(destination.width / (source.width * s)), MathF.Abs(destination.height / (source.height * s))));
+            // A render target's rows run bottom-up.
+            source = new EngineRect(source.x, texture.height - source.y - source.height, source.width, -source.height);
         }
-        if (dry) return;
+        else if (!n.Mipmapped && source.width != 0f && source.height != 0f)
+        {
+            var perUnit = MathF.Min(MathF.Abs(destination.width / source.width), MathF.Abs(destination.height / source.height));
+            if (n.Loaded) Minified(n, perUnit / s);
+            else n.SmallestDrawn = MathF.Min(n.SmallestDrawn, perUnit);
+        }
+        if (dry || !n.Loaded) return;
         DrawQuad(n.Texture, new Rectangle(source.x * s, source.y * s, source.width * s, source.height * s),
             new Rectangle(destination.x, destination.y, destination.width, destination.height), origin, rotation, ToRl(tint));
     }
@@ -264,7 +334,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             var n = Native(texture);
             if (n is null) return;
-            if (!n.Mipmapped) Minified(n, TriangleScale(vertices, n));
+            if (n.IsTarget)
+            {
+                if (dry) return;
+                vertices = FlipV(vertices);
+            }
+            else if (!n.Mipmapped)
+            {
+                if (n.Loaded) Minified(n, TriangleScale(vertices, n.Texture.Width, n.Texture.Height));
+                else n.SmallestDrawn = MathF.Min(n.SmallestDrawn, TriangleScale(vertices, texture.width, texture.height));
+            }
+            if (!n.Loaded) return;
             id = n.Texture.Id;
         }
         if (dry) return;
@@ -397,9 +477,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void DrawText(EngineFont? font, TextRun text, Vector2 position, float size, EngineColor color)
     {
-        if (dry) return;
         var set = Fonts(font);
         if (set is null) return;
+        if (dry)
+        {
+            if (set.Note(size, out var index)) pendingFonts.Add((set, index));
+            return;
+        }
         var f = set.For(size);
         fixed (byte* p = text.Utf8)
         {
@@ -445,6 +529,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var set = Fonts(font);
         if (set is null || text.Length == 0) return 0f;
         var f = set.Metrics(48f);
+        // The built-in font a broken one falls back to has no glyphs until the window is open.
+        if (f.Glyphs is null) return 0f;
         var count = Encoding.UTF8.GetByteCount(text) + 1;
         var buffer = count <= 1024 ? stackalloc byte[count] : new byte[count];
         Encoding.UTF8.GetBytes(text, buffer);
@@ -495,15 +581,58 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         clip = clips.Count > 0 ? clips.Peek() : null;
     }
 
+    public void BeginTarget(EngineTexture target)
+    {
+        if (inTarget || !target.IsRenderTarget) return;
+        var n = Native(target);
+        if (n is null) return;
+        inTarget = true;
+        screenClip = clip;
+        clip = null;
+        if (!dry) BeginTextureMode(n.Target);
+    }
+
+    public void EndTarget()
+    {
+        if (!inTarget) return;
+        inTarget = false;
+        clip = screenClip;
+        if (!dry) EndTextureMode();
+    }
+
+    public void Release(EngineTexture texture)
+    {
+        if (texture.Native is not NativeTexture n) return;
+        Unload(n);
+        textures.Remove(n);
+        texture.Native = null;
+    }
+
+    private static void Unload(NativeTexture n)
+    {
+        if (!n.Loaded) return;
+        if (n.IsTarget) UnloadRenderTexture(n.Target);
+        else UnloadTexture(n.Texture);
+        n.Loaded = false;
+    }
+
+    private ReadOnlySpan<MeshVertex> FlipV(ReadOnlySpan<MeshVertex> vertices)
+    {
+        if (flipped.Length < vertices.Length) flipped = new MeshVertex[Math.Max(vertices.Length, flipped.Length * 2)];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            flipped[i] = new MeshVertex(v.position, new Vector2(v.uv.X, 1f - v.uv.Y), v.color);
+        }
+        return flipped.AsSpan(0, vertices.Length);
+    }
+
     public void Dispose()
     {
         profile?.Save();
         if (warmUpStep % 2 == 1) UnloadTexture(warmUpTexture);
         warmUpStep = WarmUpKinds.Length * 2;
-        foreach (var t in textures)
-        {
-            if (t.Loaded) UnloadTexture(t.Texture);
-        }
+        foreach (var t in textures) Unload(t);
         textures.Clear();
         foreach (var f in fonts) f.Dispose();
         defaultFont?.Dispose();
@@ -531,13 +660,32 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             textures.Add(n);
         }
         if (n.Failed) return null;
+        if (texture.IsRenderTarget)
+        {
+            // A dry frame may be drawn off the GL's thread: the target is made when it is drawn for real.
+            if (!n.Loaded && dry) return n;
+            if (!n.Loaded)
+            {
+                n.Target = LoadRenderTexture(texture.width, texture.height);
+                n.Texture = n.Target.Texture;
+                n.IsTarget = true;
+                n.Loaded = true;
+                SetTextureFilter(n.Texture, TextureFilter.Bilinear);
+                // Nothing drawn yet: clear, not whatever the memory held.
+                BeginTextureMode(n.Target);
+                ClearBackground(new RlColor(0, 0, 0, 0));
+                EndTextureMode();
+            }
+            return n;
+        }
         if (n.RequestedFor != texture.RequiredScale || !n.Loaded || texture.Pixels is not null && n.Version != texture.Version)
         {
             n.RequestedFor = texture.RequiredScale;
             var wanted = texture.Pixels is not null ? 1f : RasterScale(texture);
             if (!n.Loaded || (texture.SourceFile is not null && wanted > n.Scale * 1.001f) || texture.Pixels is not null && n.Version != texture.Version)
             {
-                if (deferring && texture.Pixels is null)
+                // A dry frame may be drawn off the GL's thread: even the game's own pixels wait for LoadPending.
+                if (deferring && (texture.Pixels is null || dry))
                 {
                     // Asked again after LoadPending has it, since the scale it was noted at is out of date.
                     n.RequestedFor = -1f;
@@ -546,7 +694,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                         n.Pending = true;
                         pending.Add((texture, n));
                     }
-                    return n.Loaded ? n : null;
+                    return n;
                 }
                 Upload(texture, n, wanted);
                 if (n.Failed) return null;
@@ -576,6 +724,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var w = Math.Max(1, (int)MathF.Round(texture.width * scale));
         var h = Math.Max(1, (int)MathF.Round(texture.height * scale));
         byte[]? pixels;
+        var chained = false;
         if (texture.Pixels is not null)
         {
             (pixels, w, h, scale) = (texture.Pixels, texture.width, texture.height, 1f);
@@ -584,7 +733,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             string? problem = null;
             pixels = null;
-            if (n.Prefetch is { } p && p.Scale >= scale * 0.999f && p.Pixels.Result is { } ready) (pixels, w, h, scale) = (ready, p.Width, p.Height, p.Scale);
+            // Art already on its way from a worker is waited for when it is big enough.
+            if (n.Prefetch is { } p && p.Scale >= scale * 0.999f && p.Pixels.Result is { } ready)
+            {
+                (pixels, w, h, scale, chained) = (ready, p.Width, p.Height, p.Scale, p.Mipmaps);
+                n.Mipmapped |= chained;
+            }
             n.Prefetch = null;
             pixels ??= Rasterize(texture.SourceFile!, w, h, out problem);
             LogCacheNotes();
@@ -595,7 +749,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 return;
             }
         }
-        Place(texture, n, pixels, w, h, scale);
+        // A texture once seen drawn small keeps its mipmaps when it is rasterised again at a bigger scale.
+        var mipmaps = n.Mipmapped;
+        if (mipmaps && !chained) pixels = MipChain.Make(pixels, w, h, 4);
+        Place(texture, n, pixels, w, h, scale, mipmaps || chained);
     }
 
     private byte[]? Rasterize(string file, int width, int height, out string? problem)
@@ -607,25 +764,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var note in cache.TakeNotes()) Log.Warning(note);
     }
 
-    private void Place(EngineTexture texture, NativeTexture n, byte[] pixels, int w, int h, float scale)
+    /// <param name="chain">Whether <paramref name="pixels"/> hold the full mip chain (<see cref="MipChain"/>).</param>
+    private void Place(EngineTexture texture, NativeTexture n, byte[] pixels, int w, int h, float scale, bool chain)
     {
-        ArtLog?.Add($"{texture.Path} {w}x{h}{(n.Loaded ? " again" : "")}");
-        if (texture.SourceFile is not null) profile?.Note(texture.Path, scale, n.Mipmapped);
+        ArtLog?.Add($"{texture.Path} {w}x{h}{(chain ? " with mipmaps" : "")}{(n.Loaded ? " again" : "")}");
+        if (texture.SourceFile is not null) profile?.Note(texture.Path, scale, n.Mipmapped || chain);
         if (n.Loaded) UnloadTexture(n.Texture);
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = chain ? MipChain.Levels(w, h) : 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             n.Texture = LoadTextureFromImage(image);
         }
-        // A texture once seen drawn small keeps its mipmaps when it is rasterised again at a bigger scale.
-        if (n.Mipmapped) GenTextureMipmaps(ref n.Texture);
         SetTextureFilter(n.Texture, n.Mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         SetTextureWrap(n.Texture, texture.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         n.Repeat = texture.repeat;
         n.Loaded = true;
         n.Scale = scale;
-        if (texture.SourceFile is not null) n.Path = texture.Path;
         n.Version = texture.Version;
+        if (texture.SourceFile is not null) n.Path = texture.Path;
     }
 
     // Below three quarters of its raster's pixels a picture starts to shimmer without mipmaps; above, it needs none.
@@ -641,8 +797,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         SetTextureFilter(n.Texture, TextureFilter.Trilinear);
     }
 
-    // Screen pixels per texel of a mesh, from the extents of its positions and texture coordinates.
-    private static float TriangleScale(ReadOnlySpan<MeshVertex> vertices, NativeTexture n)
+    // Screen pixels per texel of a mesh over a texture of that size, from the extents of its positions and
+    // texture coordinates.
+    private static float TriangleScale(ReadOnlySpan<MeshVertex> vertices, int width, int height)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         float minU = float.MaxValue, minV = float.MaxValue, maxU = float.MinValue, maxV = float.MinValue;
@@ -657,12 +814,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             minV = MathF.Min(minV, v.uv.Y);
             maxV = MathF.Max(maxV, v.uv.Y);
         }
-        var texelsX = (maxU - minU) * n.Texture.Width;
-        var texelsY = (maxV - minV) * n.Texture.Height;
+        var texelsX = (maxU - minU) * width;
+        var texelsY = (maxV - minV) * height;
         var x = texelsX > 1f ? (maxX - minX) / texelsX : float.PositiveInfinity;
         var y = texelsY > 1f ? (maxY - minY) / texelsY : float.PositiveInfinity;
         return MathF.Min(x, y);
     }
+
+    /// <summary>
+    /// Starts making a font's glyphs on worker threads ahead of its first text (any thread, before drawing begins).
+    /// </summary>
+    public void PrepareFont(EngineFont? font) => Fonts(font);
 
     private FontSet? Fonts(EngineFont? font)
     {
@@ -703,11 +865,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public bool Repeat;
         public bool Pending;
         public bool Mipmapped;
+        public bool IsTarget;
+        public RenderTexture2D Target;
+        // Screen pixels per design unit of the smallest draw seen before the texture was loaded.
+        public float SmallestDrawn = float.PositiveInfinity;
         public Prefetched? Prefetch;
         public string? Path;
     }
 
-    // Art rasterised (or read from the cache) on a worker before anything draws it.
+    // Art rasterised (or read from the cache) on a worker before anything draws it; with its mip chain when
+    // <see cref="Mipmaps"/>.
     private sealed class Prefetched(EngineTexture texture, NativeTexture native, int width, int height, float scale, bool mipmaps, Task<byte[]?> pixels)
     {
         public EngineTexture Texture { get; } = texture;
@@ -732,6 +899,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         private readonly string file;
         private readonly RlFont?[] bySize = new RlFont?[FontSizes.Length];
         private readonly bool[] mipmapped = new bool[FontSizes.Length];
+        private readonly bool[] noted = new bool[FontSizes.Length];
+        private readonly bool[] smallNoted = new bool[FontSizes.Length];
         private readonly Task<Prepared?>[] preparing = new Task<Prepared?>[FontSizes.Length];
         private bool failed;
 
@@ -780,33 +949,46 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return i;
         }
 
+        /// <summary>
+        /// Notes a size a dry frame would draw; true when it is new to <see cref="Load"/> (its atlas is not up yet).
+        /// </summary>
+        public bool Note(float size, out int index)
+        {
+            var i = index = Index(size);
+            if (failed || bySize[i] is not null) return false;
+            if (size < FontSizes[i] * MinifiedBelow) smallNoted[i] = true;
+            if (noted[i]) return false;
+            noted[i] = true;
+            return true;
+        }
+
+        /// <summary>
+        /// On any thread: waits for a noted size's glyphs and, when it was noted drawn small, makes its atlas's
+        /// mipmaps; hand the result to <see cref="Load"/>.
+        /// </summary>
+        public byte[]? MakeMipmaps(int i)
+        {
+            if (!smallNoted[i] || preparing[i].Result is not { } p) return null;
+            var atlas = p.Atlas;
+            var channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 0;
+            if (channels == 0) return null;
+            return MipChain.Make(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, channels);
+        }
+
+        /// <summary>Uploads a noted size's atlas, with the mipmaps made for it if any.</summary>
+        public void Load(int i, byte[]? mipmaps)
+        {
+            noted[i] = false;
+            if (bySize[i] is null && !failed) Upload(i, mipmaps);
+        }
+
         public RlFont For(float size)
         {
             var i = Index(size);
             if (bySize[i] is not { } f)
             {
-                if (failed) return GetFontDefault();
-                var prepared = preparing[i].Result;
-                if (prepared is not { } p)
-                {
-                    Log.Error($"The font {file} could not be loaded; texts use the built-in font.");
-                    failed = true;
-                    return GetFontDefault();
-                }
-                f = new RlFont
-                {
-                    BaseSize = FontSizes[i],
-                    GlyphCount = p.Count,
-                    GlyphPadding = GlyphPadding,
-                    Texture = LoadTextureFromImage(p.Atlas),
-                    Recs = (Rectangle*)p.Recs,
-                    Glyphs = (GlyphInfo*)p.Glyphs,
-                };
-                owner.ArtLog?.Add($"font atlas {FontSizes[i]} {p.Atlas.Width}x{p.Atlas.Height}");
-                UnloadImage(p.Atlas);
-                preparing[i] = Task.FromResult<Prepared?>(null);
-                SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                bySize[i] = f;
+                if (failed || !Upload(i, null)) return GetFontDefault();
+                f = bySize[i]!.Value;
             }
             if (!mipmapped[i] && size < FontSizes[i] * MinifiedBelow)
             {
@@ -817,6 +999,45 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 bySize[i] = f;
             }
             return f;
+        }
+
+        private bool Upload(int i, byte[]? mipmaps)
+        {
+            if (preparing[i].Result is not { } p)
+            {
+                Log.Error($"The font {file} could not be loaded; texts use the built-in font.");
+                failed = true;
+                return false;
+            }
+            var atlas = p.Atlas;
+            Texture2D texture;
+            if (mipmaps is null)
+            {
+                texture = LoadTextureFromImage(atlas);
+            }
+            else
+            {
+                fixed (byte* data = mipmaps)
+                {
+                    texture = LoadTextureFromImage(new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height), Format = atlas.Format });
+                }
+                mipmapped[i] = true;
+            }
+            owner.ArtLog?.Add($"font atlas {FontSizes[i]} {atlas.Width}x{atlas.Height}{(mipmaps is null ? "" : " with mipmaps")}");
+            UnloadImage(atlas);
+            preparing[i] = Task.FromResult<Prepared?>(null);
+            SetTextureFilter(texture, mipmaps is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
+            bySize[i] = new RlFont
+            {
+                BaseSize = FontSizes[i],
+                GlyphCount = p.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = (Rectangle*)p.Recs,
+                Glyphs = (GlyphInfo*)p.Glyphs,
+            };
+            StartupLog.Mark($"font {FontSizes[i]}: atlas {atlas.Width}x{atlas.Height} uploaded{(mipmaps is null ? "" : " with mipmaps")}");
+            return true;
         }
 
         public void Dispose()
@@ -867,6 +1088,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 if (recs is not null) MemFree(recs);
                 return null;
             }
+            StartupLog.Mark($"font {size}: glyphs made");
             return new Prepared((nint)glyphs, (nint)recs, atlas, codepoints.Length);
         }
 

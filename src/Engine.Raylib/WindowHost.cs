@@ -20,6 +20,8 @@ public sealed class WindowHost : IDisposable
     private RaylibAudioBackend? audio;
     private bool open;
     private bool fullScreen;
+    // Frame 1's updates and dry draw ran while the window opened (WindowOptions.FirstFrameWhileOpening).
+    private bool firstFrameRan;
 
     private WindowHost(Runtime runtime, WindowOptions options)
     {
@@ -45,6 +47,8 @@ public sealed class WindowHost : IDisposable
             return null;
         }
         var host = new WindowHost(runtime, options);
+        if (StartupLog.Enabled && ThreadCpu.Available) StartupLog.ThreadCpu = ThreadCpu.Milliseconds;
+        StartupLog.Mark("display held");
         // Raylib reports its own failures as errors; its warnings (glyph metrics and the like) are noise here.
         SetTraceLogLevel(TraceLogLevel.Error);
         // The glyphs and the icon are drawn on worker threads while the window opens.
@@ -54,11 +58,22 @@ public sealed class WindowHost : IDisposable
         // What the game may read or change while its scene is built: set before it starts, never after.
         Application.fullScreen = options.Fullscreen;
         Application.windowPlacementFixed = options.PlacementFixed;
+        StartupLog.Mark("renderer made");
         host.audio = RaylibAudioBackend.TryOpen();
+        StartupLog.Mark("sound opened");
         if (host.audio is not null) runtime.GetSystem<AudioSystem>().Backend = host.audio;
-        var building = whileOpening is null ? null : Task.Run(whileOpening);
+        var renderer = host.renderer;
+        var building = whileOpening is null ? null : Task.Run(() =>
+        {
+            whileOpening();
+            // The glyphs of the scene's texts are made while the window still opens, not when the first frame asks.
+            foreach (var text in SceneObject.FindObjectsOfType<Gravemarch.Engine.UI.Text>()) renderer.PrepareFont(text.font);
+            if (options.FirstFrameWhileOpening && host.ShapeKept()) host.FirstFrameAhead();
+        });
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        StartupLog.Mark("window: opening");
         InitWindow(Math.Max(options.Width, 90), Math.Max(options.Height, 160), options.Title.Length > 0 ? options.Title : runtime.Options.Product.Name);
+        StartupLog.Mark("window: open");
         if (!IsWindowReady())
         {
             try
@@ -86,7 +101,9 @@ public sealed class WindowHost : IDisposable
             host.Dispose();
             throw;
         }
+        StartupLog.Mark("first scene joined");
         if (icon is not null) SetIcon(options.IconFile!, icon.Result, cache);
+        StartupLog.Mark("icon set");
         SetWindowMinSize(90, 160);
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.TargetFps);
@@ -100,6 +117,29 @@ public sealed class WindowHost : IDisposable
         runtime.InputBackend = new RaylibInputBackend();
         host.UpdateScreenSize();
         return host;
+    }
+
+    // Whether the window keeps the shape the scene was built for: a switch to fullscreen or to another size
+    // asked for while building comes at the start of frame 1, and its updates must see the new size.
+    private bool ShapeKept()
+        => Application.fullScreen == options.Fullscreen
+            && (Application.RequestedPlacement is not { } p || (p.Width == runtime.ScreenWidth && p.Height == runtime.ScreenHeight));
+
+    // Frame 1 up to its drawing, on the thread that built the scene, in the order the main loop keeps: the
+    // frame rate the window asks for, the drawing back-end (which only notes art in a dry frame and makes no GL
+    // call), the updates, the dry draw and the art's pixels. The window then only uploads and draws. The time
+    // step is the first frame's (raylib's frame time is 0 until a frame has ended; a screenshot run steps at a
+    // fixed 1/60 s), and before its first poll the window reports no input, so the frame misses none.
+    private void FirstFrameAhead()
+    {
+        Display.targetFrameRate = options.TargetFps;
+        runtime.GetSystem<RenderSystem>().Backend = renderer!;
+        StartupLog.Mark("frame 1: begins (while the window opens)");
+        renderer!.BeginFrame(dry: true);
+        runtime.Frame(options.ScreenshotFile is not null ? 1f / 60f : 0f, draw: true);
+        StartupLog.Mark("frame 1: updated and noted");
+        renderer.PrepareNoted();
+        firstFrameRan = true;
     }
 
     // The icon the window manager shows in the title bar, task bar and switcher. A missing or broken icon
@@ -143,7 +183,7 @@ public sealed class WindowHost : IDisposable
         var worst = options.FrameStats ? new WorstFrames() : null;
         if (worst is not null) renderer!.ArtLog = new List<string>();
         var frame = 0;
-        Display.targetFrameRate = options.TargetFps;
+        if (!firstFrameRan) Display.targetFrameRate = options.TargetFps;
         var pacing = options.TargetFps;
         while (!WindowShouldClose() && !Application.IsQuitRequested)
         {
@@ -171,15 +211,26 @@ public sealed class WindowHost : IDisposable
             var clockBegan = worst is not null ? Clock() : 0;
             renderer!.ArtLog?.Clear();
             // New art is rasterised side by side once the draw has named it all; then the frame is drawn whole.
-            renderer!.BeginFrame(dry: frame == 1);
-            // Updates and draw apart (the same calls as one Frame with drawing), so a slow frame says which it was.
-            runtime.Frame(dt);
-            var updated = worst is not null ? Clock() : 0;
-            runtime.Redraw();
-            var drawn = worst is not null ? Clock() : 0;
-            var redrawn = renderer.LoadPending();
+            if (frame == 1) StartupLog.Mark(firstFrameRan ? "frame 1: drawing" : "frame 1: begins");
+            double updated = clockBegan, drawn = clockBegan;
+            if (frame > 1 || !firstFrameRan)
+            {
+                renderer!.BeginFrame(dry: frame == 1);
+                // Updates and draw apart (the same calls as one Frame with drawing), so a slow frame says which it was.
+                runtime.Frame(dt);
+                updated = worst is not null ? Clock() : 0;
+                runtime.Redraw();
+                drawn = worst is not null ? Clock() : 0;
+                if (frame == 1) StartupLog.Mark("frame 1: updated and noted");
+            }
+            var redrawn = renderer!.LoadPending();
             var loaded = worst is not null ? Clock() : 0;
-            if (redrawn) runtime.Redraw();
+            if (redrawn)
+            {
+                if (frame == 1) StartupLog.Mark("frame 1: art loaded");
+                runtime.Redraw();
+            }
+            if (frame == 1) StartupLog.Mark("frame 1: drawn");
             // The first frame is shown as soon as it can be; the GL is readied for later art in the frames after,
             // and art the scene may show later is made ahead on workers and handed over a little a frame.
             if (frame > 1)
@@ -211,6 +262,7 @@ public sealed class WindowHost : IDisposable
             EndDrawing();
             if (frame == 1)
             {
+                StartupLog.Mark("frame 1: shown");
                 options.FirstFrameShown?.Invoke();
                 // After the first frame, so compiling ahead does not compete with showing it.
                 JitProfile.Start(runtime.Options.Product);

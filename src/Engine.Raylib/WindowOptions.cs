@@ -30,6 +30,13 @@ public sealed class WindowOptions
     public int TargetFps { get; init; } = 60;
 
     /// <summary>
+    /// Whether the first frame's updates may run while the window opens, right after the scene is built there
+    /// (off the main thread, without input, which the first frame never has yet); only its drawing waits for the
+    /// window. Not for runs that change the input between the opening and the first frame.
+    /// </summary>
+    public bool FirstFrameWhileOpening { get; init; }
+
+    /// <summary>
     /// Measure each frame's CPU time (update and draw calls) and, apart, the sending of its last batch; print their
     /// p50/p99 every 300 frames and at the end.
     /// </summary>

@@ -36,8 +36,8 @@ public sealed partial class RegisteredTypesTests
     // helpers, the frame-rate overlay, …): content may name them. This list only shrinks; a new type must be used.
     private static readonly HashSet<string> NotYetUsed = new(StringComparer.Ordinal)
     {
-        "AnimationEvents", "CameraRendererScaler",
-        "CustomElementScalerThickAndThin", "DestroyObject", "EditorStaticBatching", "EnableOnAwake", "FPSDisplay",
+        "AnimationEvents",
+        "DestroyObject", "EditorStaticBatching", "EnableOnAwake", "FPSDisplay",
         "GetRawTranslatedText", "LanguageBasedSprite", "LevelCheckpoints", "LevelData",
         "SetLocalizedPrice", "SmallPanelBehavior", "SoundController", "SwipeInput",
         "UI_SquishingTransform",

@@ -23,16 +23,33 @@ internal sealed class PoseBinding
     private readonly Dictionary<string, int> partByPath = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimationClip, ClipBinding> clips = new(ReferenceEqualityComparer.Instance);
     private readonly List<object?> sprites = new();
+    // A crowd poses hundreds of these each frame: what one pose touches lies in two arrays, a channel's
+    // values side by side and a part's transform beside its channel numbers, not spread over small objects.
+    private struct Chan
+    {
+        public ChannelKind Kind;
+        public float Rest;
+        public float Value;
+        public float LayerValue;
+        public bool Touched;
+        public bool TouchedBefore;
+        public bool InLayer;
+        public bool InTarget;
+    }
+
+    private struct Slot
+    {
+        public SceneObject Object;
+        public Transform Transform;
+        public PartBinding Part;
+        public int PositionX, PositionY, Rotation, ScaleX, ScaleY;
+        // Colour, sprite or active channels: the rarer writes, through the part's members.
+        public bool Other;
+    }
+
     private int count;
-    private int[] channelPart = new int[8];
-    private ChannelKind[] channelKind = new ChannelKind[8];
-    private float[] rest = new float[8];
-    private float[] value = new float[8];
-    private float[] layerValue = new float[8];
-    private bool[] touched = new bool[8];
-    private bool[] touchedBefore = new bool[8];
-    private bool[] inLayer = new bool[8];
-    private bool[] inTarget = new bool[8];
+    private Chan[] chans = new Chan[8];
+    private Slot[] slots = new Slot[4];
     private int[] layerList = new int[8];
     private int layerCount;
 
@@ -45,14 +62,15 @@ internal sealed class PoseBinding
     public ClipBinding Bind(AnimationClip clip)
     {
         if (clips.TryGetValue(clip, out var known)) return known;
-        var channels = new int[clip.Tracks.Length][];
+        var starts = new int[clip.Tracks.Length + 1];
+        for (var t = 0; t < clip.Tracks.Length; t++) starts[t + 1] = starts[t] + clip.Tracks[t].Channels.Length;
+        var channels = new int[starts[^1]];
+        Array.Fill(channels, -1);
         var spriteMap = new int[]?[clip.Tracks.Length];
         for (var t = 0; t < clip.Tracks.Length; t++)
         {
             var track = clip.Tracks[t];
             var kinds = track.Channels;
-            channels[t] = new int[kinds.Length];
-            Array.Fill(channels[t], -1);
             var partIndex = Part(track.Path);
             if (partIndex < 0)
             {
@@ -67,20 +85,21 @@ internal sealed class PoseBinding
                 Report(LogLevel.Warning, $"{clip.File}: clip '{clip.Name}' animates the {what} of '{part.Object.Path}', which has no component with a {what}.");
                 continue;
             }
-            for (var k = 0; k < kinds.Length; k++) channels[t][k] = Channel(partIndex, kinds[k]);
+            for (var k = 0; k < kinds.Length; k++) channels[starts[t] + k] = Channel(partIndex, kinds[k]);
             if (track.Sprites is not null) spriteMap[t] = MapSprites(track.Sprites, part);
         }
-        var binding = new ClipBinding(clip, channels, spriteMap, BindEvents(clip));
+        var binding = new ClipBinding(clip, channels, starts, spriteMap, BindEvents(clip));
         clips[clip] = binding;
         return binding;
     }
 
     public void BeginPose()
     {
+        var ch = chans;
         for (var c = 0; c < count; c++)
         {
-            value[c] = rest[c];
-            touched[c] = false;
+            ch[c].Value = ch[c].Rest;
+            ch[c].Touched = false;
         }
     }
 
@@ -89,12 +108,9 @@ internal sealed class PoseBinding
     /// <summary>Marks the channels of the state a layer is blending into, so the state it leaves holds them fully.</summary>
     public void MarkTarget(ClipBinding target)
     {
-        foreach (var track in target.Channels)
+        foreach (var c in target.Channels)
         {
-            foreach (var c in track)
-            {
-                if (c >= 0) inTarget[c] = true;
-            }
+            if (c >= 0) chans[c].InTarget = true;
         }
     }
 
@@ -102,25 +118,28 @@ internal sealed class PoseBinding
     public void AddClip(ClipBinding b, float clipTime, float weight, bool fullWhereTarget)
     {
         var tracks = b.Clip.Tracks;
+        var channels = b.Channels;
+        var starts = b.TrackStarts;
+        var ch = chans;
         for (var t = 0; t < tracks.Length; t++)
         {
-            var chans = b.Channels[t];
             var track = tracks[t];
-            for (var k = 0; k < chans.Length; k++)
+            var map = b.SpriteMap[t];
+            for (int i = starts[t], k = 0; i < starts[t + 1]; i++, k++)
             {
-                var c = chans[k];
+                var c = channels[i];
                 if (c < 0) continue;
-                if (!inLayer[c])
+                ref var x = ref ch[c];
+                if (!x.InLayer)
                 {
-                    inLayer[c] = true;
-                    layerValue[c] = value[c];
+                    x.InLayer = true;
+                    x.LayerValue = x.Value;
                     layerList[layerCount++] = c;
                 }
                 var sample = track.Sample(clipTime, k);
-                var map = b.SpriteMap[t];
                 if (map is not null) sample = map[Math.Clamp((int)sample, 0, map.Length - 1)];
-                var w = fullWhereTarget && inTarget[c] ? 1f : weight;
-                layerValue[c] = Mix(channelKind[c], layerValue[c], sample, w);
+                var w = fullWhereTarget && x.InTarget ? 1f : weight;
+                x.LayerValue = Mix(x.Kind, x.LayerValue, sample, w);
             }
         }
     }
@@ -129,11 +148,11 @@ internal sealed class PoseBinding
     {
         for (var i = 0; i < layerCount; i++)
         {
-            var c = layerList[i];
-            value[c] = Mix(channelKind[c], value[c], layerValue[c], layerWeight);
-            if (layerWeight > 0f) touched[c] = true;
-            inLayer[c] = false;
-            inTarget[c] = false;
+            ref var x = ref chans[layerList[i]];
+            x.Value = Mix(x.Kind, x.Value, x.LayerValue, layerWeight);
+            if (layerWeight > 0f) x.Touched = true;
+            x.InLayer = false;
+            x.InTarget = false;
         }
         layerCount = 0;
     }
@@ -143,55 +162,62 @@ internal sealed class PoseBinding
     {
         for (var p = 0; p < parts.Count; p++)
         {
-            var part = parts[p];
-            if (part is null || part.Object.IsDestroyed) continue;
-            var ch = part.Channel;
-            var tr = part.Object.Transform;
-            int cx = ch[(int)ChannelKind.PositionX], cy = ch[(int)ChannelKind.PositionY];
+            ref var slot = ref slots[p];
+            var obj = slot.Object;
+            if (obj is null || obj.IsDestroyed) continue;
+            var tr = slot.Transform;
+            int cx = slot.PositionX, cy = slot.PositionY;
             if (Needed(cx) || Needed(cy))
             {
                 var lp = tr.LocalPosition;
                 var np = new Vector2(Effective(cx, lp.X), Effective(cy, lp.Y));
                 if (np != lp) tr.LocalPosition = np;
             }
-            var cr = ch[(int)ChannelKind.Rotation];
+            var cr = slot.Rotation;
             if (Needed(cr))
             {
                 var r = Effective(cr, tr.LocalRotation);
                 if (r != tr.LocalRotation) tr.LocalRotation = r;
             }
-            int sx = ch[(int)ChannelKind.ScaleX], sy = ch[(int)ChannelKind.ScaleY];
+            int sx = slot.ScaleX, sy = slot.ScaleY;
             if (Needed(sx) || Needed(sy))
             {
                 var ls = tr.LocalScale;
                 var ns = new Vector2(Effective(sx, ls.X), Effective(sy, ls.Y));
                 if (ns != ls) tr.LocalScale = ns;
             }
-            int r0 = ch[(int)ChannelKind.ColorR], g0 = ch[(int)ChannelKind.ColorG], b0 = ch[(int)ChannelKind.ColorB], a0 = ch[(int)ChannelKind.ColorA];
-            if ((Needed(r0) || Needed(g0) || Needed(b0) || Needed(a0)) && part.ColorTarget is { IsDestroyed: false } ct)
+            if (slot.Other) WriteOther(slot.Part);
+        }
+        var ch = chans;
+        for (var c = 0; c < count; c++) ch[c].TouchedBefore = ch[c].Touched;
+    }
+
+    private void WriteOther(PartBinding part)
+    {
+        var ch = part.Channel;
+        int r0 = ch[(int)ChannelKind.ColorR], g0 = ch[(int)ChannelKind.ColorG], b0 = ch[(int)ChannelKind.ColorB], a0 = ch[(int)ChannelKind.ColorA];
+        if ((Needed(r0) || Needed(g0) || Needed(b0) || Needed(a0)) && part.ColorTarget is { IsDestroyed: false } ct)
+        {
+            var col = part.ColorMembers!.GetColor!(ct);
+            var nc = new Color(Effective(r0, col.r), Effective(g0, col.g), Effective(b0, col.b), Effective(a0, col.a));
+            if (nc != col) part.ColorMembers.SetColor!(ct, nc);
+        }
+        var cs = ch[(int)ChannelKind.Sprite];
+        if (Needed(cs) && part.SpriteTarget is { IsDestroyed: false } st)
+        {
+            var idx = (int)Effective(cs, -1f);
+            if (idx >= 0 && idx < sprites.Count)
             {
-                var col = part.ColorMembers!.GetColor!(ct);
-                var nc = new Color(Effective(r0, col.r), Effective(g0, col.g), Effective(b0, col.b), Effective(a0, col.a));
-                if (nc != col) part.ColorMembers.SetColor!(ct, nc);
-            }
-            var cs = ch[(int)ChannelKind.Sprite];
-            if (Needed(cs) && part.SpriteTarget is { IsDestroyed: false } st)
-            {
-                var idx = (int)Effective(cs, -1f);
-                if (idx >= 0 && idx < sprites.Count)
-                {
-                    var s = sprites[idx];
-                    if (!ReferenceEquals(part.SpriteMembers!.GetSprite!(st), s)) part.SpriteMembers.SetSprite!(st, s);
-                }
-            }
-            var ca = ch[(int)ChannelKind.Active];
-            if (Needed(ca))
-            {
-                var on = Effective(ca, part.Object.ActiveSelf ? 1f : 0f) >= 0.5f;
-                if (on != part.Object.ActiveSelf) part.Object.SetActive(on);
+                var s = sprites[idx];
+                if (!ReferenceEquals(part.SpriteMembers!.GetSprite!(st), s)) part.SpriteMembers.SetSprite!(st, s);
             }
         }
-        for (var c = 0; c < count; c++) touchedBefore[c] = touched[c];
+        var ca = ch[(int)ChannelKind.Active];
+        if (Needed(ca))
+        {
+            var on = Effective(ca, part.Object.ActiveSelf ? 1f : 0f) >= 0.5f;
+            if (on != part.Object.ActiveSelf) part.Object.SetActive(on);
+        }
     }
 
     /// <summary>Calls the markers of a clip passed while its play time went from <paramref name="from"/> to <paramref name="to"/>.</summary>
@@ -238,13 +264,14 @@ internal sealed class PoseBinding
         }
     }
 
-    private bool Needed(int c) => c >= 0 && (touched[c] || touchedBefore[c]);
+    private bool Needed(int c) => c >= 0 && (chans[c].Touched || chans[c].TouchedBefore);
 
     private float Effective(int c, float current)
     {
         if (c < 0) return current;
-        if (touched[c]) return value[c];
-        return touchedBefore[c] ? rest[c] : current;
+        ref var x = ref chans[c];
+        if (x.Touched) return x.Value;
+        return x.TouchedBefore ? x.Rest : current;
     }
 
     private static float Mix(ChannelKind kind, float a, float b, float t)
@@ -257,7 +284,12 @@ internal sealed class PoseBinding
     {
         if (partByPath.TryGetValue(path, out var i)) return parts[i] is null ? -1 : i;
         var t = path.Length == 0 ? root.Transform : root.Transform.Find(path);
-        parts.Add(t is null ? null : new PartBinding(t.SceneObject));
+        var part = t is null ? null : new PartBinding(t.SceneObject);
+        parts.Add(part);
+        if (slots.Length < parts.Count) Array.Resize(ref slots, slots.Length * 2);
+        slots[parts.Count - 1] = part is null
+            ? default
+            : new Slot { Object = part.Object, Transform = part.Object.Transform, Part = part, PositionX = -1, PositionY = -1, Rotation = -1, ScaleX = -1, ScaleY = -1 };
         partByPath[path] = parts.Count - 1;
         return t is null ? -1 : parts.Count - 1;
     }
@@ -273,16 +305,17 @@ internal sealed class PoseBinding
             var other = parts[p];
             if (p != partIndex && other is not null && ReferenceEquals(other.Object, part.Object) && other.Channel[(int)kind] >= 0)
             {
-                return part.Channel[(int)kind] = other.Channel[(int)kind];
+                part.Channel[(int)kind] = other.Channel[(int)kind];
+                NoteInSlot(partIndex, kind, part.Channel[(int)kind]);
+                return part.Channel[(int)kind];
             }
         }
         Grow();
         var c = count++;
-        channelPart[c] = partIndex;
-        channelKind[c] = kind;
-        rest[c] = RestValue(part, kind);
-        value[c] = rest[c];
+        var rest = RestValue(part, kind);
+        chans[c] = new Chan { Kind = kind, Rest = rest, Value = rest };
         part.Channel[(int)kind] = c;
+        NoteInSlot(partIndex, kind, c);
         return c;
     }
 
@@ -361,19 +394,25 @@ internal sealed class PoseBinding
         if (reported.Add(message)) Log.Write(level, message);
     }
 
+    private void NoteInSlot(int partIndex, ChannelKind kind, int c)
+    {
+        ref var slot = ref slots[partIndex];
+        switch (kind)
+        {
+            case ChannelKind.PositionX: slot.PositionX = c; break;
+            case ChannelKind.PositionY: slot.PositionY = c; break;
+            case ChannelKind.Rotation: slot.Rotation = c; break;
+            case ChannelKind.ScaleX: slot.ScaleX = c; break;
+            case ChannelKind.ScaleY: slot.ScaleY = c; break;
+            default: slot.Other = true; break;
+        }
+    }
+
     private void Grow()
     {
-        if (count < rest.Length) return;
-        var n = rest.Length * 2;
-        Array.Resize(ref channelPart, n);
-        Array.Resize(ref channelKind, n);
-        Array.Resize(ref rest, n);
-        Array.Resize(ref value, n);
-        Array.Resize(ref layerValue, n);
-        Array.Resize(ref touched, n);
-        Array.Resize(ref touchedBefore, n);
-        Array.Resize(ref inLayer, n);
-        Array.Resize(ref inTarget, n);
+        if (count < chans.Length) return;
+        var n = chans.Length * 2;
+        Array.Resize(ref chans, n);
         Array.Resize(ref layerList, n);
     }
 }

@@ -12,9 +12,16 @@ namespace Gravemarch.Engine.Content;
 /// </summary>
 internal static class ObjectCopier
 {
-    // One compiled field copier per component type: plain values go across as they are (no boxing), and
+    /// <summary>
+    /// Copies of a type made through reflection before its copier is compiled. Compiling costs the JIT a fraction
+    /// of a millisecond per type, which a type copied once or twice in a short run (a level replay, a check)
+    /// never earns back; reflection boxes plain values, so a type copied often gets its compiled copier.
+    /// </summary>
+    internal const int COPIES_BEFORE_COMPILING = 4;
+
+    // One field copier per component type: plain values go across as they are (no boxing, once compiled), and
     // references go through CopyValue to be remapped or copied deep.
-    private static readonly ConcurrentDictionary<Type, Action<Component, Component, Dictionary<EngineObject, EngineObject>>> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, TypeCopier> Copiers = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> NestedFields = new();
     private static readonly MethodInfo CopyValueMethod = typeof(ObjectCopier).GetMethod(nameof(CopyValue))!;
 
@@ -46,7 +53,7 @@ internal static class ObjectCopier
         var root = CopyStructure(source, null, map, pairs);
         foreach (var (from, to) in pairs)
         {
-            Copiers.GetOrAdd(from.GetType(), Compile)(from, to, map);
+            Copiers.GetOrAdd(from.GetType(), static t => new TypeCopier(t)).Copy(from, to, map);
             to.Enabled = from.Enabled;
         }
         pairs.Clear();
@@ -66,22 +73,60 @@ internal static class ObjectCopier
     }
 
     /// <summary>
-    /// Compiles the field copier of each component type and runs it once on blank instances, so the first copy of
-    /// a template in play (a death figure, the win panel) finds its code made. Safe on any thread.
+    /// Compiles the field copier of each component type and runs it once on blank instances, so the first copies
+    /// of a template in play (a death figure, the win panel) find their code made. Safe on any thread.
     /// </summary>
     public static void Prepare(IEnumerable<Type> componentTypes)
     {
         var blank = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         foreach (var type in componentTypes)
         {
-            if (type.IsAbstract || !typeof(Component).IsAssignableFrom(type)) continue;
-            var copier = Copiers.GetOrAdd(type, Compile);
-            // Never constructed, never registered with a run: only default fields are read and written.
-            var from = (Component)RuntimeHelpers.GetUninitializedObject(type);
-            var to = (Component)RuntimeHelpers.GetUninitializedObject(type);
-            copier(from, to, blank);
+            if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type)) continue;
+            Copiers.GetOrAdd(type, static t => new TypeCopier(t)).Prepare(blank);
         }
     }
+
+    private sealed class TypeCopier(Type type)
+    {
+        private readonly FieldInfo[] fields = DataFields.Of(type).Fields;
+        private readonly bool[] asIs = DataFields.Of(type).Fields.Select(f => CopiedAsIs(f.FieldType)).ToArray();
+        private Action<Component, Component, Dictionary<EngineObject, EngineObject>>? compiled;
+        private int copies;
+
+        public void Copy(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+        {
+            var copier = Volatile.Read(ref compiled);
+            if (copier is null && Interlocked.Increment(ref copies) > COPIES_BEFORE_COMPILING)
+            {
+                copier = Compile(type);
+                Volatile.Write(ref compiled, copier);
+            }
+            if (copier is not null)
+            {
+                copier(from, to, map);
+                return;
+            }
+            for (var i = 0; i < fields.Length; i++)
+            {
+                var value = fields[i].GetValue(from);
+                fields[i].SetValue(to, asIs[i] ? value : CopyValue(value, map));
+            }
+        }
+
+        public bool HasCompiled => Volatile.Read(ref compiled) is not null;
+
+        // Compiled ahead, and run once on blank instances (never constructed, never registered with a run: only
+        // default fields are read and written) so the JIT has made its code too.
+        public void Prepare(Dictionary<EngineObject, EngineObject> blank)
+        {
+            if (HasCompiled) return;
+            var copier = Compile(type);
+            copier((Component)RuntimeHelpers.GetUninitializedObject(type), (Component)RuntimeHelpers.GetUninitializedObject(type), blank);
+            Volatile.Write(ref compiled, copier);
+        }
+    }
+
+    internal static bool IsCompiled(Type type) => Copiers.TryGetValue(type, out var c) && c.HasCompiled;
 
     private static Action<Component, Component, Dictionary<EngineObject, EngineObject>> Compile(Type type)
     {

@@ -48,6 +48,9 @@ public static class Application
     /// <summary>Asks the window to move and size itself; the window takes the request on its next frame.</summary>
     public static void RequestWindowPlacement(WindowPlacement placement) => Run.RequestedPlacement = placement;
 
+    /// <summary>The placement asked for and not yet taken, left asked.</summary>
+    public static WindowPlacement? RequestedPlacement => Run.RequestedPlacement;
+
     /// <summary>The placement asked for and not yet taken (the window back-end calls this).</summary>
     public static WindowPlacement? TakeRequestedPlacement()
     {

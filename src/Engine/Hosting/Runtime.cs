@@ -34,7 +34,8 @@ public sealed class Runtime : IDisposable
     // The copy lists of Instantiate, kept from one copy to the next.
     private readonly Content.ObjectCopier.Scratch copyScratch = new();
     private readonly Action<Component, Exception> onHookError;
-    private readonly List<Action> afterFrame = new();
+    private List<Action> afterFrame = new();
+    private List<Action> afterFrameRunning = new();
     private bool inAfterFrame;
     private FileLogSink? fileLog;
     private int objectIds;
@@ -113,6 +114,26 @@ public sealed class Runtime : IDisposable
     internal GameClock Clock { get; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>
+    /// Counts this thread's allocations per hook, routine, delayed call and system phase while set (a benchmark's
+    /// tool for finding what a frame allocates); null, the default, counts nothing.
+    /// </summary>
+    public Diagnostics.AllocationTracker? TrackAllocations
+    {
+        get => allocations;
+        set
+        {
+            allocations = value;
+            Lifecycle.Updates.Tracker = value;
+            Lifecycle.FixedUpdates.Tracker = value;
+            Lifecycle.LateUpdates.Tracker = value;
+            Routines.Tracker = value;
+            DelayedCalls.Tracker = value;
+        }
+    }
+
+    private Diagnostics.AllocationTracker? allocations;
 
     internal RoutineScheduler Routines { get; }
 
@@ -228,26 +249,26 @@ public sealed class Runtime : IDisposable
             Clock.EnterFixedStep();
             Lifecycle.RunPendingStarts();
             Lifecycle.FixedUpdates.Run(static c => c.FixedUpdate(), onHookError);
-            for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, d) => s.PhysicsStep(d), dt);
+            for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, d) => s.PhysicsStep(d), dt, "PhysicsStep");
             Routines.ResumeFixed();
             Clock.LeaveFixedStep();
         }
         if (steps == MaxStepsPerFrame && Clock.Accumulator > dt) Clock.Accumulator = dt;
 
-        for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.BeforeUpdate(), 0f);
+        for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.BeforeUpdate(), 0f, "BeforeUpdate");
         Lifecycle.RunPendingStarts();
         Lifecycle.Updates.Run(static c => c.Update(), onHookError);
         Routines.ResumeFrame();
         DelayedCalls.RunDue();
         RunDelayedDestroys();
-        for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.AfterRoutines(), 0f);
+        for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.AfterRoutines(), 0f, "AfterRoutines");
         Lifecycle.LateUpdates.Run(static c => c.LateUpdate(), onHookError);
-        for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.AfterLateUpdate(), 0f);
+        for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.AfterLateUpdate(), 0f, "AfterLateUpdate");
         Lifecycle.ProcessDestroyQueue();
         if (afterFrame.Count > 0 && !inAfterFrame) RunAfterFrame();
         if (draw)
         {
-            for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.Draw(), 0f);
+            for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.Draw(), 0f, "Draw");
         }
     }
 
@@ -263,7 +284,7 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public void Redraw()
     {
-        for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.Draw(), 0f);
+        for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], static (s, _) => s.Draw(), 0f, "Draw");
     }
 
     /// <summary>
@@ -308,10 +329,10 @@ public sealed class Runtime : IDisposable
         inAfterFrame = true;
         try
         {
-            // Work asked for by this work waits for the next frame.
-            var work = afterFrame.ToArray();
+            // Work asked for by this work waits for the next frame (the lists swap, so a frame's work makes no garbage).
+            (afterFrame, afterFrameRunning) = (afterFrameRunning, afterFrame);
             afterFrame.Clear();
-            foreach (var w in work)
+            foreach (var w in afterFrameRunning)
             {
                 try
                 {
@@ -325,6 +346,7 @@ public sealed class Runtime : IDisposable
         }
         finally
         {
+            afterFrameRunning.Clear();
             inAfterFrame = false;
         }
     }
@@ -422,11 +444,17 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    private void RunSystem(EngineSystem s, Action<EngineSystem, float> phase, float dt)
+    private void RunSystem(EngineSystem s, Action<EngineSystem, float> phase, float dt, string name)
     {
         try
         {
-            phase(s, dt);
+            if (allocations is null) phase(s, dt);
+            else
+            {
+                var since = Diagnostics.AllocationTracker.Now();
+                phase(s, dt);
+                allocations.Add(s.GetType(), name, since);
+            }
         }
         catch (Exception e)
         {

@@ -46,6 +46,13 @@ public sealed class RuntimeOptions
     /// <summary>Writes log lines to the product's log file in "logs" of the data directory.</summary>
     public bool LogToFile { get; init; } = true;
 
+    /// <summary>
+    /// Whether player files written by the run are forced to disk (file and folder synced) before the write counts
+    /// as done. Off only for runs whose data folder is a throwaway copy, removed when the run ends: a write there is
+    /// still whole or absent (temp file, then rename), it just need not outlive a power cut.
+    /// </summary>
+    public bool DurableWrites { get; init; } = true;
+
     /// <summary>How content files are read; null reads the disk on every load.</summary>
     public Content.ContentFiles? ContentFiles { get; init; }
 

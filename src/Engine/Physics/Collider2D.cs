@@ -19,6 +19,8 @@ public abstract class Collider2D : Component
 
     internal PhysicsSystem? system;
     internal readonly List<Fixture> fixtures = new();
+    /// <summary>Fixtures taken off the body (collider off, a piece fewer), reused by the next build instead of new ones.</summary>
+    internal readonly List<Fixture> spareFixtures = new();
     internal Rigidbody2D? attached;
     internal Body? ownBody;
     internal int index = -1;

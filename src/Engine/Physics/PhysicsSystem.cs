@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -101,6 +102,8 @@ public sealed class PhysicsSystem : EngineSystem
 
     protected internal override void PhysicsStep(float dt)
     {
+        var tracker = Runtime.TrackAllocations;
+        var since = tracker is null ? 0 : Diagnostics.AllocationTracker.Now();
         Flush();
         var maxSpeed = 0f;
         var gravity = settings.Gravity;
@@ -117,6 +120,11 @@ public sealed class PhysicsSystem : EngineSystem
         }
         SeparateNewborns();
         PrepareColliders();
+        if (tracker is not null)
+        {
+            tracker.Add(GetType(), "PhysicsStep", since, "changes");
+            since = Diagnostics.AllocationTracker.Now();
+        }
 
         var substeps = 1;
         if (maxSpeed * dt > MaxTravelPerStep) substeps = Math.Min(MaxSubsteps, (int)MathF.Ceiling(maxSpeed * dt / MaxTravelPerStep));
@@ -125,6 +133,11 @@ public sealed class PhysicsSystem : EngineSystem
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var s = 0; s < substeps; s++) world.Step(sdt);
         SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        if (tracker is not null)
+        {
+            tracker.Add(GetType(), "PhysicsStep", since, "solver");
+            since = Diagnostics.AllocationTracker.Now();
+        }
 
         for (var i = 0; i < bodies.Count; i++) bodies[i].FinishStep();
         // A body under another body was moved along with it: put it back where its own simulation has it.
@@ -134,7 +147,13 @@ public sealed class PhysicsSystem : EngineSystem
             if (rb.nested && rb.body!.Enabled && rb.BodyType != RigidbodyType2D.Static) rb.WriteBack();
         }
         contacts.Collect(world);
+        if (tracker is not null)
+        {
+            tracker.Add(GetType(), "PhysicsStep", since, "contacts");
+            since = Diagnostics.AllocationTracker.Now();
+        }
         contacts.Dispatch(Runtime);
+        tracker?.Add(GetType(), "PhysicsStep", since, "callbacks");
     }
 
     protected internal override void Shutdown()
@@ -289,7 +308,11 @@ public sealed class PhysicsSystem : EngineSystem
     private void Rebuild(Collider2D c)
     {
         var host = FindHost(c.Transform);
-        DestroyFixtures(c);
+        // A trigger that stays on its body keeps its fixtures and is reshaped in place: its pairs go on as they
+        // were (a trigger's touching is worked out afresh every step). Solid shapes are made anew, so the solver
+        // never carries a contact's impulses over to a changed shape.
+        var reuse = c.IsTrigger && KeepsBody(c, host is null ? c.ownBody : host.body);
+        if (!reuse) DestroyFixtures(c);
         if (!ReferenceEquals(c.attached, host))
         {
             if (c.attached is { } old)
@@ -327,21 +350,27 @@ public sealed class PhysicsSystem : EngineSystem
             target = host.body!;
             frame = host.Transform;
         }
-        sink.Begin(c, frame, target);
+        sink.Begin(c, frame, target, broadPhase, reuse);
+        var reshaped = false;
         try
         {
             c.BuildShapes(sink);
+            reshaped = sink.End();
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
         {
+            sink.End();
             DestroyFixtures(c);
             Log.Error($"{c.SceneObject.Path} ({c.GetType().Name}): its shape could not be built ({e.Message}); it has none.");
         }
+        // New pairs of a reshaped fixture are looked for before the step, as they are for a new fixture.
+        if (reshaped) WorldHasNewFixture(world) = true;
         c.ApplyFilter(settings);
         if (c.IsTrigger)
         {
             if (target.BodyType != BodyType.Static && target.Enabled) target.Awake = true;
             WakeAround(c);
+            if (reshaped) DropStaleContacts(c, target);
         }
         c.builtPose = ShapePose.Of(c.Transform, frame);
         c.checkedVersion = c.Transform.Version;
@@ -417,11 +446,52 @@ public sealed class PhysicsSystem : EngineSystem
 
     private static bool HasBodyAbove(Transform? t) => FindHost(t) is not null;
 
+    /// <summary>Takes the collider's fixtures off their body; they wait on the collider to be reused by its next build.</summary>
     private static void DestroyFixtures(Collider2D c)
     {
-        foreach (var f in c.fixtures) f.Body?.Remove(f);
+        foreach (var f in c.fixtures)
+        {
+            f.Body?.Remove(f);
+            ShapeSink.Park(c, f);
+        }
         c.fixtures.Clear();
     }
+
+    private static bool KeepsBody(Collider2D c, Body? target)
+    {
+        if (target is null || c.fixtures.Count == 0) return false;
+        foreach (var f in c.fixtures)
+        {
+            if (!ReferenceEquals(f.Body, target) || !f.IsSensor) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The solver leaves alone a pair of which neither body is awake and moving, so a kept contact of a reshaped
+    /// trigger with a sleeper outside its new outline would stay touching. A rebuilt trigger has no such pair
+    /// (its new contact would not be worked out either): end it, as a rebuild would have.
+    /// </summary>
+    private void DropStaleContacts(Collider2D c, Body target)
+    {
+        var edge = target.ContactList;
+        while (edge is not null)
+        {
+            var contact = edge.Contact;
+            edge = edge.Next;
+            if (!ReferenceEquals(contact.FixtureA.Tag, c) && !ReferenceEquals(contact.FixtureB.Tag, c)) continue;
+            if (IsActive(contact.FixtureA.Body) || IsActive(contact.FixtureB.Body)) continue;
+            DestroyContact(world.ContactManager, contact);
+        }
+    }
+
+    private static bool IsActive(Body b) => b.Awake && b.BodyType != BodyType.Static;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "Destroy")]
+    private static extern void DestroyContact(ContactManager manager, nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_worldHasNewFixture")]
+    private static extern ref bool WorldHasNewFixture(World world);
 
     /// <summary>Catches moved, re-parented, rescaled and re-layered colliders.</summary>
     private void PrepareColliders()

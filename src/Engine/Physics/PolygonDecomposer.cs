@@ -1,16 +1,58 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Gravemarch.Engine.Physics;
 
 /// <summary>
+/// Convex pieces of an outline, kept in one list of points so that splitting an outline every frame (a drone's
+/// cone) reuses the same memory.
+/// </summary>
+internal sealed class PolygonPieces
+{
+    private readonly List<Vector2> points = new();
+    private readonly List<(int Start, int Count)> ranges = new();
+
+    public int Count => ranges.Count;
+
+    public ReadOnlySpan<Vector2> this[int index]
+    {
+        get
+        {
+            var (start, count) = ranges[index];
+            return CollectionsMarshal.AsSpan(points).Slice(start, count);
+        }
+    }
+
+    public void Clear()
+    {
+        points.Clear();
+        ranges.Clear();
+    }
+
+    /// <summary>Starts a piece; its points follow through <see cref="AddPoint"/>.</summary>
+    public void BeginPiece() => ranges.Add((points.Count, 0));
+
+    public void AddPoint(Vector2 p)
+    {
+        points.Add(p);
+        var last = ranges.Count - 1;
+        ranges[last] = (ranges[last].Start, ranges[last].Count + 1);
+    }
+}
+
+/// <summary>
 /// Splits an outline into convex pieces of a bounded vertex count: duplicate and collinear points are dropped,
 /// the winding made counter-clockwise, a concave outline ear-clipped and its triangles merged back while convex.
+/// Keeps its working lists between calls, so it allocates nothing once they have grown.
 /// </summary>
-internal static class PolygonDecomposer
+internal sealed class PolygonDecomposer
 {
     private const float MinArea = 1e-6f;
+    private readonly List<int> idx = new();
+    private readonly List<(int A, int B, int C)> triangles = new();
+    private readonly List<int> current = new();
 
-    public static void Decompose(List<Vector2> points, List<Vector2[]> pieces, int maxVertices)
+    public void Decompose(List<Vector2> points, PolygonPieces pieces, int maxVertices)
     {
         pieces.Clear();
         Clean(points);
@@ -49,11 +91,12 @@ internal static class PolygonDecomposer
         }
     }
 
-    private static void FanSplit(List<Vector2> p, List<Vector2[]> pieces, int max)
+    private static void FanSplit(List<Vector2> p, PolygonPieces pieces, int max)
     {
         if (p.Count <= max)
         {
-            pieces.Add(p.ToArray());
+            pieces.BeginPiece();
+            foreach (var q in p) pieces.AddPoint(q);
             return;
         }
         // Pieces share the first vertex; each takes up to max - 1 consecutive outline points.
@@ -61,19 +104,18 @@ internal static class PolygonDecomposer
         while (start < p.Count - 1)
         {
             var end = Math.Min(start + max - 2, p.Count - 1);
-            var piece = new Vector2[end - start + 2];
-            piece[0] = p[0];
-            for (var i = start; i <= end; i++) piece[i - start + 1] = p[i];
-            pieces.Add(piece);
+            pieces.BeginPiece();
+            pieces.AddPoint(p[0]);
+            for (var i = start; i <= end; i++) pieces.AddPoint(p[i]);
             start = end;
         }
     }
 
-    private static void EarClip(List<Vector2> p, List<Vector2[]> pieces, int max)
+    private void EarClip(List<Vector2> p, PolygonPieces pieces, int max)
     {
-        var idx = new List<int>(p.Count);
+        idx.Clear();
         for (var i = 0; i < p.Count; i++) idx.Add(i);
-        var triangles = new List<(int A, int B, int C)>();
+        triangles.Clear();
         var guard = 0;
         while (idx.Count > 3 && guard++ < 10000)
         {
@@ -100,14 +142,17 @@ internal static class PolygonDecomposer
         }
         if (idx.Count == 3) triangles.Add((idx[0], idx[1], idx[2]));
 
-        List<int>? current = null;
+        current.Clear();
         foreach (var (a, b, c) in triangles)
         {
-            if (current is not null && TryMerge(p, current, a, b, c, max)) continue;
-            if (current is not null) Emit(p, current, pieces);
-            current = new List<int> { a, b, c };
+            if (current.Count > 0 && TryMerge(p, current, a, b, c, max)) continue;
+            if (current.Count > 0) Emit(p, current, pieces);
+            current.Clear();
+            current.Add(a);
+            current.Add(b);
+            current.Add(c);
         }
-        if (current is not null) Emit(p, current, pieces);
+        if (current.Count > 0) Emit(p, current, pieces);
     }
 
     /// <summary>Adds the triangle to the piece when they share an edge and the result stays convex and small enough.</summary>
@@ -133,13 +178,14 @@ internal static class PolygonDecomposer
         return false;
     }
 
-    private static void Emit(List<Vector2> p, List<int> piece, List<Vector2[]> pieces)
+    private static void Emit(List<Vector2> p, List<int> piece, PolygonPieces pieces)
     {
-        var arr = new Vector2[piece.Count];
-        for (var i = 0; i < arr.Length; i++) arr[i] = p[piece[i]];
+        var n = piece.Count;
         var area = 0f;
-        for (var i = 0; i < arr.Length; i++) area += Cross(arr[i], arr[(i + 1) % arr.Length]);
-        if (area * 0.5f >= MinArea) pieces.Add(arr);
+        for (var i = 0; i < n; i++) area += Cross(p[piece[i]], p[piece[(i + 1) % n]]);
+        if (area * 0.5f < MinArea) return;
+        pieces.BeginPiece();
+        for (var i = 0; i < n; i++) pieces.AddPoint(p[piece[i]]);
     }
 
     private static bool IsConvex(List<Vector2> p)

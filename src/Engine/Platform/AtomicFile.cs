@@ -32,6 +32,7 @@ public static partial class AtomicFile
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var temp = TempNameFor(path);
+        var durable = Runtime.CurrentOrNull?.Options.DurableWrites ?? true;
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -43,7 +44,7 @@ public static partial class AtomicFile
                 fs.Write(bytes[half..]);
                 fs.Flush(false);
                 Reached(AtomicWriteStep.TempWritten, temp);
-                fs.Flush(true);
+                fs.Flush(durable);
                 Reached(AtomicWriteStep.TempSynced, temp);
             }
             BeforeMove?.Invoke(temp);
@@ -64,7 +65,7 @@ public static partial class AtomicFile
             throw;
         }
         Reached(AtomicWriteStep.Renamed, path);
-        SyncFolder(dir);
+        if (durable) SyncFolder(dir);
         Reached(AtomicWriteStep.FolderSynced, dir);
     }
 

@@ -27,8 +27,19 @@ public sealed class Camera : Component
 
     public float referenceAspect = 9f / 16f;
 
-    /// <summary>Higher draws later; the main camera is the tagged one, else the first enabled.</summary>
+    /// <summary>Higher draws later; the main camera is the tagged one, else the first enabled that draws to the screen.</summary>
     public int depth;
+
+    /// <summary>
+    /// Where this camera draws: null for the screen, else a render target (<see cref="Texture.RenderTarget"/>),
+    /// drawn before the screen each frame so an interface image can show it in the same frame.
+    /// </summary>
+    public Texture? targetTexture;
+
+    /// <summary>The layers of the objects this camera draws.</summary>
+    public LayerMask cullingMask = LayerMask.Everything;
+
+    internal static List<Camera> AllEnabled => all;
 
     public static Camera? main
     {
@@ -37,6 +48,7 @@ public sealed class Camera : Component
             Camera? first = null;
             foreach (var c in all)
             {
+                if (c.targetTexture is not null) continue;
                 if (c.CompareTag("MainCamera")) return c;
                 first ??= c;
             }
@@ -44,11 +56,11 @@ public sealed class Camera : Component
         }
     }
 
-    public float aspect => Screen.height > 0 ? Screen.width / (float)Screen.height : 1f;
+    public float aspect => pixelHeight > 0 ? pixelWidth / (float)pixelHeight : 1f;
 
-    public int pixelWidth => Screen.width;
+    public int pixelWidth => targetTexture?.width ?? Screen.width;
 
-    public int pixelHeight => Screen.height;
+    public int pixelHeight => targetTexture?.height ?? Screen.height;
 
     /// <summary>Half the height actually shown, after fitting the reference width.</summary>
     public float ViewHalfHeight
@@ -73,29 +85,29 @@ public sealed class Camera : Component
     }
 
     /// <summary>Screen pixels per world unit.</summary>
-    public float PixelsPerUnit => Screen.height / (2f * ViewHalfHeight);
+    public float PixelsPerUnit => pixelHeight / (2f * ViewHalfHeight);
 
     public Vector2 WorldToScreenPoint(Vector2 world)
     {
         var k = PixelsPerUnit;
         var d = world - Transform.Position;
-        return new Vector2(Screen.width / 2f + d.X * k, Screen.height / 2f + d.Y * k);
+        return new Vector2(pixelWidth / 2f + d.X * k, pixelHeight / 2f + d.Y * k);
     }
 
     public Vector2 ScreenToWorldPoint(Vector2 screen)
     {
         var k = PixelsPerUnit;
-        return Transform.Position + new Vector2((screen.X - Screen.width / 2f) / k, (screen.Y - Screen.height / 2f) / k);
+        return Transform.Position + new Vector2((screen.X - pixelWidth / 2f) / k, (screen.Y - pixelHeight / 2f) / k);
     }
 
     /// <summary>0..1 across the view, bottom-left origin.</summary>
     public Vector2 WorldToViewportPoint(Vector2 world)
     {
         var s = WorldToScreenPoint(world);
-        return new Vector2(s.X / Math.Max(1, Screen.width), s.Y / Math.Max(1, Screen.height));
+        return new Vector2(s.X / Math.Max(1, pixelWidth), s.Y / Math.Max(1, pixelHeight));
     }
 
-    public Vector2 ViewportToWorldPoint(Vector2 viewport) => ScreenToWorldPoint(new Vector2(viewport.X * Screen.width, viewport.Y * Screen.height));
+    public Vector2 ViewportToWorldPoint(Vector2 viewport) => ScreenToWorldPoint(new Vector2(viewport.X * pixelWidth, viewport.Y * pixelHeight));
 
     protected internal override void OnEnable()
     {

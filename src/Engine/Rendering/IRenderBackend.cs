@@ -31,4 +31,21 @@ public interface IRenderBackend
     void PushClip(Rect screenRect);
 
     void PopClip();
+
+    /// <summary>
+    /// Sends drawing into a render target (<see cref="Texture.IsRenderTarget"/>) until <see cref="EndTarget"/>:
+    /// pixels are the target's, origin top-left, and no clip applies. Back-ends that draw nothing ignore it.
+    /// </summary>
+    void BeginTarget(Texture target)
+    {
+    }
+
+    void EndTarget()
+    {
+    }
+
+    /// <summary>Frees what the back-end holds for a texture nothing will draw again (a replaced render target).</summary>
+    void Release(Texture texture)
+    {
+    }
 }

@@ -3,10 +3,16 @@ namespace Gravemarch.Engine.Rendering;
 /// <summary>
 /// Draws the world through the main camera, simulates particles after routines, and updates visibility after
 /// the late hooks. Keeps its lists between frames, so a steady frame allocates nothing.
+/// Visibility is kept each frame only for the renderers someone listens to: those whose object has an
+/// <see cref="IVisibilityHandler"/>, and those whose <see cref="Renderer.isVisible"/> was asked. A crowd's
+/// limbs then cost nothing between draws; the draw culls the rest by their bounds of the moment.
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
     private readonly List<Renderer> renderers = new();
+    // Watched renderers in registration order, the order their callbacks always came in.
+    private readonly List<Renderer> watched = new();
+    private int visibilityPasses;
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<IVisibilityHandler> handlers = new();
     private int activeGroups;
@@ -32,12 +38,54 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>How many renderers the last drawn frame drew (the rest were out of view).</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>How many renderers have their visibility kept each frame.</summary>
+    public int WatchedCount => watched.Count;
+
     internal void Add(Renderer r)
     {
         r.registration = nextRegistration++;
-        r.frameBounds = r.bounds;
+        r.registered = true;
+        r.registeredAtPass = visibilityPasses;
         renderers.Add(r);
         if (r is ParticleSystem ps) particleSystems.Add(ps);
+        if (HasVisibilityHandler(r.SceneObject)) Watch(r);
+    }
+
+    /// <summary>An object gained a visibility handler: its renderers' visibility is kept from now on.</summary>
+    internal void WatchRenderersOf(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Renderer { registered: true, watched: false } r) Watch(r);
+        }
+    }
+
+    /// <summary>Starts keeping a registered renderer's visibility.</summary>
+    internal void Watch(Renderer r)
+    {
+        if (r.watched || !r.registered) return;
+        r.watched = true;
+        var at = watched.Count;
+        while (at > 0 && watched[at - 1].registration > r.registration) at--;
+        watched.Insert(at, r);
+        r.frameBounds = r.bounds;
+        // One that has been through a visibility pass already takes its state silently, as if watched all
+        // along; one enabled since waits for the next pass, which tells its handlers if it is in view.
+        if (r.registeredAtPass == visibilityPasses) return;
+        var camera = Camera.main;
+        r.visibleNow = camera is not null && r.frameBounds.Overlaps(camera.ViewRect);
+    }
+
+    private static bool HasVisibilityHandler(SceneObject? o)
+    {
+        if (o is null) return false;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IVisibilityHandler && !comps[i].IsDestroyed) return true;
+        }
+        return false;
     }
 
     internal void AddGroup(SortingGroup g)
@@ -51,6 +99,9 @@ public sealed class RenderSystem : EngineSystem
     internal void Remove(Renderer r)
     {
         renderers.Remove(r);
+        if (r.watched) watched.Remove(r);
+        r.watched = false;
+        r.registered = false;
         if (r is ParticleSystem ps) particleSystems.Remove(ps);
         // Switching a renderer off (or destroying it) is not leaving the view: no callback, or a figure that
         // dies on screen would also be reported as gone off screen.
@@ -77,9 +128,10 @@ public sealed class RenderSystem : EngineSystem
     {
         var camera = Camera.main;
         var view = camera is null ? default : camera.ViewRect;
-        for (var i = 0; i < renderers.Count; i++)
+        visibilityPasses++;
+        for (var i = 0; i < watched.Count; i++)
         {
-            var r = renderers[i];
+            var r = watched[i];
             // Transforms are settled after the late hooks: these bounds also serve the draw's culling.
             r.frameBounds = r.bounds;
             var seen = camera is not null && r.frameBounds.Overlaps(view);
@@ -92,6 +144,20 @@ public sealed class RenderSystem : EngineSystem
     protected internal override void Draw()
     {
         var camera = Camera.main;
+        context.Time = Time.time;
+        SortInPlace();
+        // Cameras drawing into textures go first: the interface that shows them is drawn after the world.
+        var cameras = Camera.AllEnabled;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.targetTexture is not { } target) continue;
+            context.Backend.BeginTarget(target);
+            context.Backend.Clear(c.backgroundColor);
+            context.SetCamera(c, target.width, target.height);
+            DrawThrough(c);
+            context.Backend.EndTarget();
+        }
         if (camera is null)
         {
             context.Backend.Clear(Color.black);
@@ -100,14 +166,19 @@ public sealed class RenderSystem : EngineSystem
         }
         context.Backend.Clear(camera.backgroundColor);
         context.SetCamera(camera, Runtime.ScreenWidth, Runtime.ScreenHeight);
-        context.Time = Time.time;
+        DrawnLastFrame = DrawThrough(camera);
+    }
+
+    private int DrawThrough(Camera camera)
+    {
         var view = camera.ViewRect;
-        SortInPlace();
+        var mask = camera.cullingMask;
+        var everything = mask.Value == -1;
         var n = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.frameBounds.Overlaps(view)) continue;
+            if (!everything && !mask.Contains(r.SceneObject.Layer) || !(r.watched ? r.frameBounds : r.bounds).Overlaps(view)) continue;
             n++;
             try
             {
@@ -118,7 +189,7 @@ public sealed class RenderSystem : EngineSystem
                 Runtime.ReportHookFailure(r, e);
             }
         }
-        DrawnLastFrame = n;
+        return n;
     }
 
     // Insertion sort of last frame's order: nearly sorted already, so this is linear in a steady scene.

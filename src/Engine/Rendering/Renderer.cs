@@ -18,8 +18,20 @@ public abstract class Renderer : Component
     internal bool visibleNow;
     internal Rect frameBounds;
     internal SortingGroup? group;
+    internal bool registered;
+    internal bool watched;
+    internal int registeredAtPass;
 
-    public bool isVisible => visibleNow;
+    /// <summary>Whether the renderer was in the main camera's view at the end of the last frame.</summary>
+    public bool isVisible
+    {
+        get
+        {
+            // Asking makes it watched: from then on it is kept up to date each frame like a handler's.
+            if (registered && !watched) Runtime.Current.GetSystem<RenderSystem>().Watch(this);
+            return visibleNow;
+        }
+    }
 
     /// <summary>The world area the renderer covers, for culling and visibility.</summary>
     public abstract Rect bounds { get; }

@@ -3,8 +3,9 @@ using Gravemarch.Engine.Content;
 namespace Gravemarch.Engine.Rendering;
 
 /// <summary>
-/// An image a back-end can draw: an SVG file rasterised on demand, or pixels made at run time. Sizes are in
-/// design pixels (an SVG's own units); the back-end rasterises at whatever scale the screen needs.
+/// An image a back-end can draw: an SVG file rasterised on demand, pixels made at run time, or a render target
+/// a camera draws into. Sizes are in design pixels (an SVG's own units); the back-end rasterises at whatever
+/// scale the screen needs.
 /// </summary>
 public sealed class Texture : Asset
 {
@@ -41,6 +42,11 @@ public sealed class Texture : Asset
 
     /// <summary>Back-end data (the uploaded texture); owned by the back-end that set it.</summary>
     public object? Native { get; set; }
+
+    /// <summary>A texture a camera draws into (<see cref="Camera.targetTexture"/>); its size is in screen pixels.</summary>
+    public bool IsRenderTarget { get; private init; }
+
+    public static Texture RenderTarget(int width, int height) => new(width, height) { IsRenderTarget = true };
 
     public static Texture FromPixels(int width, int height, byte[] rgba)
     {

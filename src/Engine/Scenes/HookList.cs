@@ -12,6 +12,10 @@ internal sealed class HookList<T> where T : class
     private int holes;
     private int iterating;
 
+    /// <summary>While set, each call's allocations are counted under the component's type and <see cref="HookName"/>.</summary>
+    internal Diagnostics.AllocationTracker? Tracker;
+    internal string HookName = typeof(T).Name;
+
     public HookList(Func<Component, int> getSlot, Action<Component, int> setSlot)
     {
         this.getSlot = getSlot;
@@ -46,7 +50,13 @@ internal sealed class HookList<T> where T : class
             if (c is null) continue;
             try
             {
-                call((T)(object)c);
+                if (Tracker is not { } tracker) call((T)(object)c);
+                else
+                {
+                    var since = Diagnostics.AllocationTracker.Now();
+                    call((T)(object)c);
+                    tracker.Add(c.GetType(), HookName, since);
+                }
             }
             catch (Exception e)
             {

@@ -14,6 +14,9 @@ internal sealed class Lifecycle
         Updates = new HookList<IUpdatable>(c => c.updateSlot, (c, s) => c.updateSlot = s);
         FixedUpdates = new HookList<IFixedUpdatable>(c => c.fixedSlot, (c, s) => c.fixedSlot = s);
         LateUpdates = new HookList<ILateUpdatable>(c => c.lateSlot, (c, s) => c.lateSlot = s);
+        Updates.HookName = "Update";
+        FixedUpdates.HookName = "FixedUpdate";
+        LateUpdates.HookName = "LateUpdate";
     }
 
     public HookList<IUpdatable> Updates { get; }

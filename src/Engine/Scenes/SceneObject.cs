@@ -100,6 +100,7 @@ public sealed class SceneObject : EngineObject
         c.SceneObject = this;
         components.Add(c);
         if (ActiveInHierarchy) Runtime.Current.Lifecycle.Activate(c);
+        if (c is Rendering.IVisibilityHandler && !c.destroyed) Runtime.Current.FindSystem<Rendering.RenderSystem>()?.WatchRenderersOf(this);
         return c;
     }
 

@@ -7,6 +7,7 @@ internal sealed class DelayedCalls
 
     private readonly Runtime runtime;
     private readonly List<Entry> entries = new();
+    internal Diagnostics.AllocationTracker? Tracker;
     private readonly List<Entry> due = new();
     private readonly Stack<Entry> spare = new();
     private long sequence;
@@ -94,7 +95,13 @@ internal sealed class DelayedCalls
             if (e.Repeat > 0f) Insert(Rent(e.Owner, e.Name, e.Operation, e.Due + e.Repeat, e.Repeat));
             try
             {
-                e.Operation.Invoke(e.Owner);
+                if (Tracker is null) e.Operation.Invoke(e.Owner);
+                else
+                {
+                    var since = Diagnostics.AllocationTracker.Now();
+                    e.Operation.Invoke(e.Owner);
+                    Tracker.Add(e.Owner.GetType(), "invoke", since, e.Name);
+                }
             }
             catch (Exception ex)
             {

@@ -11,6 +11,7 @@ internal sealed class RoutineScheduler
 
     private readonly Runtime runtime;
     private readonly List<Routine> routines = new();
+    internal Diagnostics.AllocationTracker? Tracker;
     private int iterating;
     private bool anyFinished;
 
@@ -127,7 +128,13 @@ internal sealed class RoutineScheduler
             bool moved;
             try
             {
-                moved = top.MoveNext();
+                if (Tracker is null) moved = top.MoveNext();
+                else
+                {
+                    var since = Diagnostics.AllocationTracker.Now();
+                    moved = top.MoveNext();
+                    Tracker.Add(r.Owner.GetType(), "routine", since, (object?)r.Name ?? top.GetType());
+                }
             }
             catch (Exception e)
             {

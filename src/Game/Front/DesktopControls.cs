@@ -124,7 +124,8 @@ public sealed class DesktopControls : Component, IUpdatable
     }
 
     /// <summary>The kept window, or null when none is kept or the numbers make no window (a hand-edited file).</summary>
-    public static WindowPlacement? KeptPlacement()
+    /// <param name="quiet">Say nothing of a kept window that makes none (the window asks once before this runs).</param>
+    public static WindowPlacement? KeptPlacement(bool quiet = false)
     {
         if (!SettingsStore.HasKey(WINDOW_WIDTH) || !SettingsStore.HasKey(WINDOW_HEIGHT)) return null;
         var w = SettingsStore.GetInt(WINDOW_WIDTH);
@@ -133,7 +134,7 @@ public sealed class DesktopControls : Component, IUpdatable
         var y = SettingsStore.GetInt(WINDOW_Y);
         if (w < 90 || h < 160 || w > 16384 || h > 16384 || Math.Abs(x) > 65536 || Math.Abs(y) > 65536)
         {
-            Log.Warning($"[Settings] The kept window {w}x{h} at {x},{y} makes no window; the default is used.");
+            if (!quiet) Log.Warning($"[Settings] The kept window {w}x{h} at {x},{y} makes no window; the default is used.");
             return null;
         }
         return new WindowPlacement(x, y, w, h);

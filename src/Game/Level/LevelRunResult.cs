@@ -19,13 +19,23 @@ public sealed record LevelRunResult(string Level, string Outcome, int Stars, int
     /// <summary>Won with every zombie alive: the best a level gives.</summary>
     public bool ThreeStars => Outcome == "won" && Stars == 3;
 
-    public string ToJson() => JsonSerializer.Serialize(new
+    /// <summary>One line of JSON: level, outcome, stars, alive, spawned, seconds (rounded to the millisecond).</summary>
+    // Written field by field: the serializer's reflection over a fresh type costs a short run more than the run's
+    // own output, and the writer gives the same text (same number format, same escaping).
+    public string ToJson()
     {
-        level = Level,
-        outcome = Outcome,
-        stars = Stars,
-        alive = Alive,
-        spawned = Spawned,
-        seconds = Math.Round(Seconds, 3),
-    });
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("level", Level);
+            json.WriteString("outcome", Outcome);
+            json.WriteNumber("stars", Stars);
+            json.WriteNumber("alive", Alive);
+            json.WriteNumber("spawned", Spawned);
+            json.WriteNumber("seconds", Math.Round(Seconds, 3));
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 }

@@ -220,7 +220,17 @@ public sealed class ZombieCharacter : Component, IFixedUpdatable, ITriggerHandle
         waitToPlayHappyIdleAnimation = StartRoutine(WaitToPlayHappyIdleAnimation());
     }
 
-    public void OnFinishPointReached() => Animator?.SetBool(REACHED_FINISH_POINT, true);
+    public void OnFinishPointReached()
+    {
+        atFinish = true;
+        Animator?.SetBool(REACHED_FINISH_POINT, true);
+    }
+
+    private bool atFinish;
+
+    // Once the level is won the crowd at the finish is home: the stars are counted, and hazards that go on
+    // (balls rolling in, a saw's last sweep) must not kill a celebrating zombie.
+    public bool SafeAtHome => atFinish && SceneObject.FindObjectOfType<Level.GameController>() is { gameFinished: true };
 
     public void OnControllPointReached(ControllPoint point)
     {
@@ -345,7 +355,7 @@ public sealed class ZombieCharacter : Component, IFixedUpdatable, ITriggerHandle
 
     private void DieAsRagdoll(float blowUpForce, float blowUpRunningMultiplier, Action<ZombieRagdoll> after, Action<ZombieRagdoll>? before = null)
     {
-        if (isDead) return;
+        if (isDead || SafeAtHome) return;
         var v = zombieController?.Velocity ?? Vector2.Zero;
         var ragdoll = EnableZombieRagdoll();
         if (ragdoll is null) return;
@@ -356,7 +366,7 @@ public sealed class ZombieCharacter : Component, IFixedUpdatable, ITriggerHandle
 
     public void OnZombieKilledByFreezer()
     {
-        if (isDead) return;
+        if (isDead || SafeAtHome) return;
         var look = currentLook;
         var frozen = SpawnFigure(CurrentVisuals?.frozenRagdollPrefab, "frozen statue")?.GetComponent<FrozenZombie>();
         if (frozen is not null && look)
@@ -369,7 +379,7 @@ public sealed class ZombieCharacter : Component, IFixedUpdatable, ITriggerHandle
 
     public void OnZombieKilledByToxicWaste()
     {
-        if (isDead) return;
+        if (isDead || SafeAtHome) return;
         var toxic = SpawnFigure(CurrentVisuals?.toxicRagdollPrefab, "toxic figure")?.GetComponent<ToxicZombie>();
         toxic?.Initialize(zombieController?.Velocity ?? Vector2.Zero);
         OnZombieKilledActions();
@@ -377,7 +387,7 @@ public sealed class ZombieCharacter : Component, IFixedUpdatable, ITriggerHandle
 
     public void OnZombieKilledByElectricWall()
     {
-        if (isDead) return;
+        if (isDead || SafeAtHome) return;
         var visuals = CurrentVisuals;
         var figure = SpawnFigure(visuals?.electrocutedRagdollPrefab, "electrocuted figure")?.GetComponent<ElectrocutedZombie>();
         if (figure is not null)

@@ -31,6 +31,7 @@ public sealed class ZombieOutOfScreenDestroyer : Component, IVisibilityHandler
     {
         if (!watching) return;
         var character = GetComponent<ZombieCharacter>();
-        if (character is not null && character.IsAlive) character.OnZombieKilledActions();
+        // A zombie home after the win may be shoved out of view by what rolls on; it stays counted.
+        if (character is not null && character.IsAlive && !character.SafeAtHome) character.OnZombieKilledActions();
     }
 }

@@ -131,6 +131,63 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(0, ps.particleCount);
     }
 
+    /// <summary>
+    /// Storage is handed from a destroyed system to the next one of its size, and trail points and hit records are
+    /// made only once those modules are on: a system made after another is gone, or one whose modules are switched
+    /// on while it runs, must behave as a fresh one with them on from the start.
+    /// </summary>
+    [Theory]
+    [InlineData("fresh")]
+    [InlineData("after one is gone")]
+    [InlineData("collision switched on while running")]
+    public void Hits_come_whatever_storage_the_system_got(string how)
+    {
+        var floor = new SceneObject("Floor") { Layer = Layers.NameToLayer("Ground") };
+        host.Runtime.GetSystem<RenderSystem>().CollisionWorld = new FloorAtZero(floor);
+        if (how == "after one is gone")
+        {
+            var before = Dropper(new Vector2(3f, 2f));
+            before.trails.enabled = true;
+            host.RunFor(0.3f);
+            EngineObject.Destroy(before.SceneObject);
+            host.Step();
+            Assert.Equal(0, before.particleCount);
+        }
+        var ps = Dropper(new Vector2(1f, 2f));
+        if (how == "collision switched on while running")
+        {
+            ps.collision.enabled = false;
+            host.Step();
+            ps.collision.enabled = true;
+        }
+        var listener = ps.SceneObject.AddComponent<HitListener>();
+
+        host.RunFor(1f);
+
+        Assert.Equal(10, listener.Hits.Count);
+        Assert.All(listener.Hits, h => Assert.Equal(0f, h.intersection.Y, 3));
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
+    public void Trails_switched_on_while_particles_live_draw_from_then_on()
+    {
+        using var log = Log.Capture();
+        var ps = new SceneObject("Smoke").AddComponent<ParticleSystem>();
+        ps.main.startLifetime = 2f;
+        ps.main.startSpeed = 2f;
+        ps.main.simulationSpace = ParticleSimulationSpace.World;
+        ps.emission.rateOverTime = 30f;
+        host.RunFor(0.5f);
+        var live = ps.particleCount;
+
+        ps.trails.enabled = true;
+        host.RunFor(0.5f);
+
+        Assert.Empty(log.Lines);
+        Assert.True(ps.particleCount > live);
+    }
+
     private sealed class FloorAtZero(SceneObject floor) : IParticleCollisionWorld
     {
         public bool Raycast(Vector2 origin, Vector2 direction, float distance, LayerMask layers, out ParticleCollisionHit hit)

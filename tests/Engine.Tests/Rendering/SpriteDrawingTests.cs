@@ -109,6 +109,72 @@ public sealed class SpriteDrawingTests : IDisposable
     }
 
     [Fact]
+    public void Renderers_nobody_listens_to_are_culled_where_they_stand_when_drawn()
+    {
+        // A limb under a moving parent: no handler, no reader, so only the draw looks at its bounds.
+        var figure = new SceneObject("Figure");
+        var r = Renderer(SpriteDrawMode.Simple, Vector2.One);
+        r.Transform.SetParent(figure.Transform, false);
+        Draw();
+        Assert.Single(backend.Pieces);
+        figure.Transform.LocalPosition = new Vector2(8f, 0f);
+        Draw();
+        Assert.Empty(backend.Pieces);
+        figure.Transform.LocalPosition = new Vector2(1f, 0f);
+        Draw();
+        Assert.Equal(550f, Assert.Single(backend.Pieces).Screen.x, 2);
+    }
+
+    [Theory]
+    [InlineData(0f, 8f, true, false)]
+    [InlineData(8f, 0f, false, true)]
+    [InlineData(0f, 0f, true, true)]
+    [InlineData(8f, 8f, false, false)]
+    public void Is_visible_tells_the_view_for_renderers_without_a_handler(float firstX, float thenX, bool first, bool then)
+    {
+        var r = Renderer(SpriteDrawMode.Simple, Vector2.One);
+        Assert.False(r.isVisible);
+        r.Transform.LocalPosition = new Vector2(firstX, 0f);
+        host.Step(3);
+        Assert.Equal(first, r.isVisible);
+        r.Transform.LocalPosition = new Vector2(thenX, 0f);
+        // Still last frame's answer until a frame has ended with it there.
+        Assert.Equal(first, r.isVisible);
+        host.Step();
+        Assert.Equal(then, r.isVisible);
+        r.Enabled = false;
+        Assert.False(r.isVisible);
+    }
+
+    [Fact]
+    public void Is_visible_asked_the_frame_a_renderer_appears_waits_for_the_frame_to_end()
+    {
+        host.Step();
+        var r = Renderer(SpriteDrawMode.Simple, Vector2.One);
+        Assert.False(r.isVisible);
+        host.Step();
+        Assert.True(r.isVisible);
+    }
+
+    [Fact]
+    public void A_handler_added_to_a_renderer_already_in_view_hears_only_later_changes()
+    {
+        var r = Renderer(SpriteDrawMode.Simple, Vector2.One);
+        host.Step(2);
+        var watcher = r.SceneObject.AddComponent<VisibilityWatcher>();
+        // A handler on a child hears nothing of its parent's renderer.
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(r.Transform, false);
+        var childWatcher = child.AddComponent<VisibilityWatcher>();
+        host.Step();
+        Assert.Empty(watcher.Events);
+        r.Transform.LocalPosition = new Vector2(8f, 0f);
+        host.Step();
+        Assert.Equal(["invisible"], watcher.Events);
+        Assert.Empty(childWatcher.Events);
+    }
+
+    [Fact]
     public void Higher_sorting_order_draws_later()
     {
         var top = Renderer(SpriteDrawMode.Simple, Vector2.One);

@@ -3,6 +3,7 @@ using Gravemarch.Bosses;
 using Gravemarch.Engine;
 using Gravemarch.Engine.Content;
 using Gravemarch.Engine.Physics;
+using Gravemarch.Engine.Rendering;
 using Gravemarch.Game.Tests.Zombies;
 using Gravemarch.Hazards;
 
@@ -98,6 +99,44 @@ public sealed class WarBossBehaviourTests : IDisposable
         Assert.Equal(new Vector3(-3f, -3f, 0f), shots[1].Target);
         // shoot, reload, then half a second of aiming
         Assert.InRange(shots[1].Time - shots[0].Time, 2.45f, 2.6f);
+        Assert.Equal("", world.Problems);
+    }
+
+    /// <summary>
+    /// Shells and blasts are handed out again once spent: the second shot must be the first one's shell, switched
+    /// off between, and fly, land and kill exactly as the first (a new copy) did.
+    /// </summary>
+    [Fact]
+    public void A_shell_fired_again_flies_lands_and_kills_as_the_first_did()
+    {
+        var boss = Boss(new Vector2(0f, -3f));
+        var blastTemplate = Resources.Load<SceneObject>("Prefabs/Bosses/WarShellBlast")!;
+        boss.bulletPrefab!.GetComponent<WarWorldBossBulletBehaviour>()!.explosionParticlesPrefab = blastTemplate.GetComponent<ParticleSystem>();
+        world.Floor(-5f, 5f, -2.5f);
+        var flights = new List<List<Vector2>>();
+        var shellObjects = new List<SceneObject>();
+        var victims = new List<Gravemarch.Zombies.ZombieCharacter>();
+        world.Steps(1);
+        boss.aimingController!.OnAimFinished.AddListener(_ =>
+        {
+            flights.Add(new List<Vector2>());
+            victims.Add(world.Spawn(0.3f, -2f));
+        });
+
+        for (var step = 0; step < 60 * 9 && flights.Count < 3; step++)
+        {
+            world.Steps(1);
+            var flying = Shells().Where(s => s.IsFlying).ToList();
+            if (flying.Count == 0 || flights.Count == 0) continue;
+            var shell = Assert.Single(flying);
+            if (!shellObjects.Contains(shell.SceneObject)) shellObjects.Add(shell.SceneObject);
+            flights[^1].Add(shell.Transform.Position);
+        }
+
+        Assert.True(flights.Count >= 2, $"{flights.Count} shots");
+        Assert.Single(shellObjects.Distinct());
+        Assert.Equal(flights[0], flights[1]);
+        Assert.All(victims.Take(2), v => Assert.False(v.IsAlive));
         Assert.Equal("", world.Problems);
     }
 

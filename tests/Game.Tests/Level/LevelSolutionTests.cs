@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gravemarch.Core;
 using Gravemarch.Engine;
 using Gravemarch.Engine.Content;
 using Gravemarch.Level;
@@ -42,9 +43,16 @@ public sealed class LevelSolutionTests : IDisposable
         // A solution that names no stars is one that wins all three.
         var stars = doc.RootElement.TryGetProperty("stars", out var named) ? named.GetInt32() : 3;
 
+        // The crowd stands at the finish while the panels come up: a slot in a hazard's reach kills it there.
+        var won = false;
+        var diedAfterTheWin = new List<string>();
+        GameplayActions.OnLevelFinished += () => won = true;
+        GameplayActions.OnZombieKilled += z => { if (won) diedAfterTheWin.Add($"{host.Now:0.00}s at {z.Transform.Position}"); };
+
         var result = LevelReplayRun.PlayLevel(host, new LevelId(world, level), replay, 120);
 
         Assert.Equal(("won", stars), (result.Outcome, result.Stars));
+        Assert.True(diedAfterTheWin.Count == 0, $"zombies died at the finish after the win: {string.Join(", ", diedAfterTheWin)}");
     }
 
     // A stop while the crowd drops off level 2's ledge lands it on the middle floor short of the barricade;

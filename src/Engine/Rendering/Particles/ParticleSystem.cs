@@ -418,8 +418,11 @@ public sealed class ParticleSystem : Renderer
         {
             var keepStart = particles[i].trailStart;
             particles[i] = particles[last];
-            Array.Copy(trailPositions, particles[last].trailStart, trailPositions, keepStart, TrailPoints);
-            Array.Copy(trailTimes, particles[last].trailStart, trailTimes, keepStart, TrailPoints);
+            if (trailPositions.Length > 0)
+            {
+                Array.Copy(trailPositions, particles[last].trailStart, trailPositions, keepStart, TrailPoints);
+                Array.Copy(trailTimes, particles[last].trailStart, trailTimes, keepStart, TrailPoints);
+            }
             particles[i].trailStart = keepStart;
         }
         count--;
@@ -428,19 +431,51 @@ public sealed class ParticleSystem : Renderer
     private void EnsureStorage()
     {
         var max = Math.Clamp(main.maxParticles, 1, 100_000);
-        if (particles.Length == max) return;
-        var old = particles;
-        particles = new Particle[max];
-        trailPositions = new Vector2[max * TrailPoints];
-        trailTimes = new float[max * TrailPoints];
-        count = Math.Min(count, max);
-        Array.Copy(old, particles, Math.Min(old.Length, count));
-        for (var i = 0; i < count; i++)
+        if (particles.Length != max)
         {
-            particles[i].trailStart = i * TrailPoints;
-            particles[i].trailCount = 0;
+            var buffers = Runtime.Current.Service<ParticleBuffers>();
+            var old = particles;
+            particles = buffers.Particles.Rent(max);
+            count = Math.Min(count, max);
+            Array.Copy(old, particles, Math.Min(old.Length, count));
+            for (var i = 0; i < count; i++)
+            {
+                particles[i].trailStart = i * TrailPoints;
+                particles[i].trailCount = 0;
+            }
+            buffers.Particles.Return(old);
+            buffers.TrailPositions.Return(trailPositions);
+            buffers.TrailTimes.Return(trailTimes);
+            trailPositions = [];
+            trailTimes = [];
         }
-        if (events.Length == 0) events = new ParticleCollisionEvent[Math.Clamp(collision.maxEventsPerFrame, 1, 4096)];
+        // Trail points and hit records only for a system that has them on.
+        if (trails.enabled && trailPositions.Length != max * TrailPoints)
+        {
+            var buffers = Runtime.Current.Service<ParticleBuffers>();
+            trailPositions = buffers.TrailPositions.Rent(max * TrailPoints);
+            trailTimes = buffers.TrailTimes.Rent(max * TrailPoints);
+        }
+        if (collision.enabled && events.Length == 0) events = Runtime.Current.Service<ParticleBuffers>().Events.Rent(Math.Clamp(collision.maxEventsPerFrame, 1, 4096));
+    }
+
+    /// <summary>Its storage goes back to the run for the next particle system of the same size.</summary>
+    internal override void BeforeDestroy()
+    {
+        base.BeforeDestroy();
+        if (Runtime.CurrentOrNull?.Service<ParticleBuffers>() is { } buffers)
+        {
+            buffers.Particles.Return(particles);
+            buffers.TrailPositions.Return(trailPositions);
+            buffers.TrailTimes.Return(trailTimes);
+            buffers.Events.Return(events);
+        }
+        particles = [];
+        trailPositions = [];
+        trailTimes = [];
+        events = [];
+        count = 0;
+        eventCount = 0;
     }
 
     protected internal override void Render(RenderContext context)

@@ -24,6 +24,10 @@ public sealed class WarWorldBossBehaviour : Component
 
     [SerializeField] private Vector3 target;
 
+    // Shells and their blasts come back to be fired again: one pool per template (a level may change the shell).
+    [NonSerialized] private readonly List<TemplatePool> pools = new();
+    [NonSerialized] private readonly Queue<(TemplatePool Pool, SceneObject Blast)> blasts = new();
+
     public Vector3 Target => target;
 
     protected override void Start()
@@ -77,12 +81,47 @@ public sealed class WarWorldBossBehaviour : Component
         else
         {
             var at = (bulletSpawnPosition ? bulletSpawnPosition!.Transform : Transform).Position;
-            var shell = Instantiate(bulletPrefab, at, 0f).GetComponent<WarWorldBossBulletBehaviour>();
-            if (shell is null) Log.Error($"{SceneObject.Name}: the shell '{bulletPrefab.Name}' has no WarWorldBossBulletBehaviour.");
-            else shell.SetTarget(target);
+            var pool = PoolOf(bulletPrefab);
+            var copy = pool.Take(at, 0f);
+            var shell = copy.GetComponent<WarWorldBossBulletBehaviour>();
+            if (shell is null)
+            {
+                Log.Error($"{SceneObject.Name}: the shell '{bulletPrefab.Name}' has no WarWorldBossBulletBehaviour.");
+                pool.Give(copy);
+            }
+            else
+            {
+                shell.FiredBy(this, pool);
+                shell.SetTarget(target);
+            }
         }
         // The cycle goes on even when a shot fails, so one bad shell never silences the boss.
         StartRoutine(AimAfter(reloadTime));
+    }
+
+    /// <summary>A shell's blast, taken from its pool and given back after its lifetime.</summary>
+    internal void Blast(SceneObject prefab, Vector2 at, float lifetime)
+    {
+        var pool = PoolOf(prefab);
+        blasts.Enqueue((pool, pool.Take(at, 0f)));
+        Invoke(nameof(EndOldestBlast), lifetime);
+    }
+
+    /// <summary>Blasts all last as long, so the oldest one is the one whose time is up.</summary>
+    public void EndOldestBlast()
+    {
+        if (blasts.TryDequeue(out var b)) b.Pool.Give(b.Blast);
+    }
+
+    private TemplatePool PoolOf(SceneObject template)
+    {
+        foreach (var p in pools)
+        {
+            if (ReferenceEquals(p.Template, template)) return p;
+        }
+        var pool = new TemplatePool(template);
+        pools.Add(pool);
+        return pool;
     }
 
     private IEnumerator AimAfter(float seconds)

@@ -39,7 +39,19 @@ public sealed class WarWorldBossBulletBehaviour : Component, IFixedUpdatable
 
     [NonSerialized] private readonly Collider2D[] hits = new Collider2D[MAX_HITS];
 
+    [NonSerialized] private readonly HashSet<ZombieCharacter> killed = new();
+
+    // The boss that fired it and the pool it goes back to when spent; a shell placed otherwise is destroyed.
+    [NonSerialized] private WarWorldBossBehaviour? boss;
+    [NonSerialized] private Hazards.TemplatePool? pool;
+
     public bool IsFlying => flying;
+
+    internal void FiredBy(WarWorldBossBehaviour boss, Hazards.TemplatePool pool)
+    {
+        this.boss = boss;
+        this.pool = pool;
+    }
 
     public void SetTarget(Vector3 position)
     {
@@ -61,13 +73,13 @@ public sealed class WarWorldBossBulletBehaviour : Component, IFixedUpdatable
         {
             // Without gravity the shell would never come down.
             Log.Error($"{SceneObject.Name}: a shell cannot fly an arc without gravity.");
-            Destroy(SceneObject);
+            Spent();
             return 0f;
         }
         var d = (-2f * v) * (-2f * v) - 4f * g * (2f * dy);
         if (d < 0f)
         {
-            Destroy(SceneObject);
+            Spent();
             return 0f;
         }
         var root = MathF.Sqrt(d);
@@ -98,7 +110,7 @@ public sealed class WarWorldBossBulletBehaviour : Component, IFixedUpdatable
         var at = Transform.Position;
         var radius = rangeCollider is not null ? rangeCollider.Radius : 0f;
         var count = Physics2D.OverlapCircleNonAlloc(at, radius, hits, zombieLayerMask.Value);
-        var killed = new HashSet<ZombieCharacter>();
+        killed.Clear();
         for (var i = 0; i < count; i++)
         {
             var collider = hits[i];
@@ -109,11 +121,23 @@ public sealed class WarWorldBossBulletBehaviour : Component, IFixedUpdatable
             if (zombie is null || !zombie.IsAlive || !killed.Add(zombie)) continue;
             zombie.OnZombieKilledByRocket();
         }
+        killed.Clear();
         if (explosionParticlesPrefab is not null)
         {
-            var blast = Instantiate(explosionParticlesPrefab, at, 0f);
-            Destroy(blast.SceneObject, EXPLOSION_LIFETIME);
+            if (boss) boss!.Blast(explosionParticlesPrefab.SceneObject, at, EXPLOSION_LIFETIME);
+            else
+            {
+                var blast = Instantiate(explosionParticlesPrefab, at, 0f);
+                Destroy(blast.SceneObject, EXPLOSION_LIFETIME);
+            }
         }
-        Destroy(SceneObject);
+        Spent();
+    }
+
+    /// <summary>Gone at the end of the frame: back to the boss's pool, or destroyed.</summary>
+    private void Spent()
+    {
+        if (pool is not null && boss) pool.Give(SceneObject);
+        else Destroy(SceneObject);
     }
 }

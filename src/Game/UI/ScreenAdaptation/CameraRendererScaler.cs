@@ -4,10 +4,17 @@ using Gravemarch.Engine.UI;
 
 namespace Gravemarch.UI;
 
-/// <summary>A camera that draws into a canvas grows and shrinks with the canvas's scale.</summary>
-public sealed class CameraRendererScaler : Component
+/// <summary>
+/// A camera that draws into a canvas grows and shrinks with the canvas's scale, so it frames the same part of
+/// the canvas on every screen. A desktop window can be resized while it is open: the scale is applied again
+/// when the canvas's changes.
+/// </summary>
+public sealed class CameraRendererScaler : Component, ILateUpdatable
 {
     public Camera? camera;
+
+    private float baseSize;
+    private float applied;
 
     protected override void Start()
     {
@@ -18,15 +25,17 @@ public sealed class CameraRendererScaler : Component
             Log.Error($"CameraRendererScaler on '{SceneObject.Name}' has no camera to scale");
             return;
         }
-        camera.orthographicSize *= ScaleOf(canvas);
+        baseSize = camera.orthographicSize;
+        applied = ScreenRatio.CanvasScale(SceneObject);
+        camera.orthographicSize = baseSize * applied;
     }
 
-    // The canvas's own scale factor is only laid out in the interface pass; ask the root's scaler directly.
-    private static float ScaleOf(Canvas canvas)
+    public void LateUpdate()
     {
-        var root = canvas;
-        while (!root.isRootCanvas && root.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is { } up) root = up;
-        var scaler = root.GetComponent<CanvasScaler>();
-        return scaler?.ScaleFor(Screen.width, Screen.height) ?? canvas.scaleFactor;
+        if (camera is null || applied <= 0f) return;
+        var scale = ScreenRatio.CanvasScale(SceneObject);
+        if (scale == applied) return;
+        applied = scale;
+        camera.orthographicSize = baseSize * scale;
     }
 }

@@ -5,7 +5,8 @@ namespace Gravemarch.UI;
 
 /// <summary>
 /// Screens narrower than 9:16 keep the layout's width, wider ones (tablets) its height, so nothing laid out
-/// for the reference shape falls off the edges. <see cref="inverseScale"/> flips the choice.
+/// for the reference shape falls off the edges. The screen is the area the canvas lays out in (its column on
+/// a wide window). <see cref="inverseScale"/> flips the choice.
 /// </summary>
 public sealed class CanvasScalerMatchToAspectRation : Component
 {
@@ -19,7 +20,7 @@ public sealed class CanvasScalerMatchToAspectRation : Component
             Log.Error($"CanvasScalerMatchToAspectRation on '{SceneObject.Name}' needs a CanvasScaler on the same object");
             return;
         }
-        scaler.matchWidthOrHeight = MatchFor(ScreenRatio.Current, inverseScale);
+        scaler.matchWidthOrHeight = MatchFor(ScreenRatio.Of(SceneObject), inverseScale);
     }
 
     /// <summary>0 matches width, 1 matches height.</summary>

@@ -25,7 +25,7 @@ public sealed class CustomElementScaler : Component
             Log.Error("CustomElementScaler need CanvasScaler to work");
             return;
         }
-        Transform.LocalScale = Scaled(Transform.LocalScale, ScreenRatio.Current, ScreenRatio.Reference(scaler));
+        Transform.LocalScale = Scaled(Transform.LocalScale, ScreenRatio.Of(scaler.SceneObject), ScreenRatio.Reference(scaler));
     }
 
     public Vector2 Scaled(Vector2 scale, float screenRatio, float referenceRatio)

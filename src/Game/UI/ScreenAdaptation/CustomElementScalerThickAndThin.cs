@@ -33,7 +33,7 @@ public sealed class CustomElementScalerThickAndThin : Component
             Log.Error("CustomElementScalerThickAndThin need CanvasScaler to work");
             return;
         }
-        var size = SizeOf(ScreenRatio.Current, ScreenRatio.Reference(scaler), sensitivyDetectionScreenSize);
+        var size = SizeOf(ScreenRatio.Of(scaler.SceneObject), ScreenRatio.Reference(scaler), sensitivyDetectionScreenSize);
         Configure(SceneObject.AddComponent<CustomElementScaler>(), size);
         Destroy(this);
     }

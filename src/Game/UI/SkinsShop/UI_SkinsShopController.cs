@@ -32,9 +32,6 @@ public sealed class UI_SkinsShopController : Component, IBackAction
     public Text? priceText;
     public float RandomUnlockPrice = 500f;
 
-    /// <summary>The skin's picture on the stage, drawn with the screen; the zombies stand in the spots.</summary>
-    public Image? stagePreview;
-
     [NonSerialized] private Routine? draw;
     [NonSerialized] private bool closing;
     [NonSerialized] private IDisposable? screenHeld;
@@ -168,9 +165,6 @@ public sealed class UI_SkinsShopController : Component, IBackAction
         if (skin is null || skin == currentlyInPreview) return;
         ClearZombies();
         currentlyInPreview = skin;
-        if (stagePreview is not null && skin.SkinPreview.Length > 0
-            && Engine.Content.Resources.Load<Engine.Rendering.Sprite>(skin.SkinPreview) is { } picture)
-            stagePreview.sprite = picture;
         var visuals = skin.LoadZombieVisuals();
         for (var i = 0; i < visuals.Count; i++)
         {
@@ -180,8 +174,16 @@ public sealed class UI_SkinsShopController : Component, IBackAction
                 break;
             }
             var zombie = Instantiate(visuals[i], ZombiePositions[i].Transform);
+            // On the spot's layer: the stage's camera draws only that layer.
+            SetLayer(zombie.Transform, ZombiePositions[i].Layer);
             zombie.GetComponentInChildren<Animator>()?.SetFloat("Speed", 1.1f);
         }
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.SceneObject.Layer = layer;
+        foreach (var child in t.Children) SetLayer(child, layer);
     }
 
     public void ClearZombies()

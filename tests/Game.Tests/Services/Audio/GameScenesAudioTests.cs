@@ -41,19 +41,24 @@ public sealed class GameScenesAudioTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning && l.Message.Contains("Audio", StringComparison.Ordinal));
     }
 
+    // The HUD lays out in the play area's 9:16 column: a tablet's window gives it a 9:16 column, so it matches
+    // width there too, at the scale that matching the window's height would give.
     [Theory]
-    [InlineData(540, 960, 0f)]
-    [InlineData(600, 1300, 0f)]
-    [InlineData(1536, 2048, 1f)]
-    public void The_game_room_hud_matches_width_on_phones_and_height_on_tablets(int width, int height, float match)
+    [InlineData(540, 960)]
+    [InlineData(600, 1300)]
+    [InlineData(1536, 2048)]
+    [InlineData(1280, 720)]
+    public void The_game_room_hud_matches_the_width_of_its_column(int width, int height)
     {
         game.StartUp();
         game.Host.Runtime.ScreenWidth = width;
         game.Host.Runtime.ScreenHeight = height;
         game.Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
+        game.Host.Step(2);
         var hud = SceneObject.Find("HUD")!;
         Assert.NotNull(hud.GetComponent<CanvasScalerMatchToAspectRation>());
-        Assert.Equal(match, hud.GetComponent<CanvasScaler>()!.matchWidthOrHeight);
+        Assert.Equal(0f, hud.GetComponent<CanvasScaler>()!.matchWidthOrHeight);
+        Assert.Equal(MathF.Min(width, height * 9f / 16f) / 1080f, hud.GetComponent<Canvas>()!.scaleFactor, 2);
     }
 
     [Fact]

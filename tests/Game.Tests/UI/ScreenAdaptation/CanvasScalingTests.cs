@@ -145,6 +145,53 @@ public sealed class CanvasScalingTests : IDisposable
         Assert.Equal(0.375f, e.Transform.LocalScale.Y, 3);
     }
 
+    // The column a 9:16 interface lays out in is what a phone's screen is to the game: wide windows read as the
+    // reference shape, windows taller than 9:16 as a tall phone; a canvas over the whole window reads the window.
+    [Theory]
+    [InlineData(450, 1050, 0.5625f, 0.4286f, ScreenSize.Thick, 0f)] // 9:21
+    [InlineData(1080, 2340, 0.5625f, 0.46154f, ScreenSize.Thick, 0f)] // 9:19.5
+    [InlineData(540, 960, 0.5625f, 0.5625f, ScreenSize.Normal, 0f)]
+    [InlineData(768, 1024, 0.5625f, 0.5625f, ScreenSize.Normal, 0f)] // 3:4
+    [InlineData(1280, 720, 0.5625f, 0.5625f, ScreenSize.Normal, 0f)] // 16:9
+    [InlineData(1366, 768, 0.5625f, 0.5625f, ScreenSize.Normal, 0f)]
+    [InlineData(2560, 1080, 0.5625f, 0.5625f, ScreenSize.Normal, 0f)] // 21:9: a 608-pixel column is still 9:16
+    [InlineData(1280, 720, 0f, 1.7778f, ScreenSize.Thin, 1f)]
+    [InlineData(450, 1050, 0f, 0.4286f, ScreenSize.Thick, 0f)]
+    public void The_screen_is_the_area_the_canvas_lays_out_in(int width, int height, float maxAspect, float ratio, ScreenSize size, float match)
+    {
+        ScreenOf(width, height);
+        var canvas = Canvas(out var scaler);
+        canvas.GetComponent<Canvas>()!.maxAspect = maxAspect;
+        var e = Element(canvas);
+        Assert.Equal(ratio, ScreenRatio.Of(e), 3);
+        Assert.Equal(size, CustomElementScalerThickAndThin.SizeOf(ScreenRatio.Of(e), ScreenRatio.Reference(scaler), 0.001f));
+        canvas.SetActive(false);
+        canvas.AddComponent<CanvasScalerMatchToAspectRation>();
+        canvas.SetActive(true);
+        Assert.Equal(match, scaler.matchWidthOrHeight);
+    }
+
+    [Theory]
+    [InlineData(450, 1050, 1.2f)] // 0.5625 / 0.4286 = 1.31, limited
+    [InlineData(500, 1000, 1.125f)] // 9:18
+    [InlineData(540, 960, 1f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1080, 1f)]
+    public void An_element_in_the_column_grows_only_on_windows_taller_than_the_column(int width, int height, float expected)
+    {
+        ScreenOf(width, height);
+        var canvas = Canvas(out _);
+        canvas.GetComponent<Canvas>()!.maxAspect = 0.5625f;
+        var e = Element(canvas);
+        var picker = e.AddComponent<CustomElementScalerThickAndThin>();
+        picker.resizeMode = ResizeMode.ResizeBigger;
+        picker.minThickScale = Vector2.One;
+        picker.maxThickScale = new Vector2(1.2f, 1.2f);
+        host.Step(3);
+        Assert.Equal(expected, e.Transform.LocalScale.X, 3);
+        Assert.Equal(expected, e.Transform.LocalScale.Y, 3);
+    }
+
     [Theory]
     [InlineData(540, 960, 1f)]
     [InlineData(1080, 1920, 2f)]
@@ -160,6 +207,23 @@ public sealed class CanvasScalingTests : IDisposable
         holder.AddComponent<CameraRendererScaler>().camera = cam;
         host.Step(2);
         Assert.Equal(4f * factor, cam.orthographicSize, 4);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0.375f)] // the 405-pixel column of a 16:9 window, not its width
+    [InlineData(450, 1050, 0.4167f)]
+    public void A_camera_under_a_column_canvas_follows_the_column_scale(int width, int height, float factor)
+    {
+        ScreenOf(width, height);
+        var canvas = Canvas(out _);
+        canvas.GetComponent<Canvas>()!.maxAspect = 0.5625f;
+        var holder = new SceneObject("Camera");
+        holder.Transform.SetParent(Element(canvas).Transform, false);
+        var cam = holder.AddComponent<Gravemarch.Engine.Rendering.Camera>();
+        cam.orthographicSize = 4f;
+        holder.AddComponent<CameraRendererScaler>().camera = cam;
+        host.Step(2);
+        Assert.Equal(4f * factor, cam.orthographicSize, 3);
     }
 
     [Fact]

@@ -86,4 +86,83 @@ public sealed class HudLayoutTests : IDisposable
         Assert.True(seen.width <= 0.5f || seen.xMin >= area.xMin - 0.5f && seen.xMax <= area.xMax + 0.5f,
             $"{w}x{h}: the hidden shop button shows at {seen.xMin:0}-{seen.xMax:0}, beside the play area {area.xMin:0}-{area.xMax:0}");
     }
+
+    public static TheoryData<int, int> Shapes() => new()
+    {
+        { 450, 1050 },
+        { 540, 960 },
+        { 768, 1024 },
+        { 1280, 720 },
+        { 2560, 1080 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_shop_keeps_to_the_play_area_and_its_stage_camera_frames_the_stage_figures(int w, int h)
+    {
+        game.StartUp();
+        game.Host.Runtime.ScreenWidth = w;
+        game.Host.Runtime.ScreenHeight = h;
+        game.Host.LoadScene(LoadingCanvasController.GAME_ROOM_SCENE);
+        game.Host.Step(2);
+        var shop = EngineObject.Instantiate(Gravemarch.Engine.Content.Resources.Load<SceneObject>("Prefabs/UI/SkinsShop/SkinsShop")!);
+        game.Host.RunFor(2f);
+        var area = PlayArea(w, h);
+        RectTransform Part(string path) => shop.Transform.Find(path)!.SceneObject.GetComponent<RectTransform>()!;
+        foreach (var path in new[] { "Content/Money", "Content/Gems", "Content/Store", "Content/Close", "Content/Stage", "Content/Sheet" })
+        {
+            var r = Part(path).ScreenRect();
+            Assert.True(Inside(r, area), $"{w}x{h}: {path} at {r.xMin:0},{r.yMin:0}-{r.xMax:0},{r.yMax:0} leaves the play area {area.xMin:0}-{area.xMax:0}");
+        }
+        Assert.True(Part("Content/Stage").ScreenRect().yMin >= Part("Content/Sheet").ScreenRect().yMax, $"{w}x{h}: the stage runs into the sheet");
+
+        // The stage camera sees exactly the stage (its picture is stretched over it), into a target of its size.
+        var stage = Part("Content/Stage/Live").ScreenRect();
+        var camera = shop.Transform.Find("Content/Stage/Live/Camera")!.SceneObject.GetComponent<Camera>()!;
+        var view = camera.ViewRect;
+        Assert.True(MathF.Abs(view.xMin - stage.xMin) < 1f && MathF.Abs(view.xMax - stage.xMax) < 1f
+            && MathF.Abs(view.yMin - stage.yMin) < 1f && MathF.Abs(view.yMax - stage.yMax) < 1f, $"{w}x{h}: the camera sees {view}, the stage is {stage}");
+        Assert.NotNull(camera.targetTexture);
+        Assert.Equal(stage.width, camera.targetTexture!.width, 1f);
+        Assert.NotSame(camera, Camera.main);
+
+        // Every figure on the belt is drawn by that camera, whole, and lies far outside the level's view.
+        var figures = shop.Transform.Find("Content/Stage/Treadmill")!.SceneObject.GetComponentsInChildren<SpriteRenderer>(includeInactive: false);
+        Assert.True(figures.Length > 6, $"{w}x{h}: {figures.Length} figure parts");
+        var levelView = Camera.main!.ViewRect;
+        foreach (var part in figures)
+        {
+            var b = part.bounds;
+            Assert.True(camera.cullingMask.Contains(part.SceneObject.Layer), $"{part.SceneObject.Name} is on layer {part.SceneObject.Layer}");
+            Assert.True(b.xMin >= view.xMin && b.xMax <= view.xMax && b.yMin >= view.yMin && b.yMax <= view.yMax, $"{w}x{h}: {part.SceneObject.Name} at {b} leaves the stage {view}");
+            Assert.False(b.Overlaps(levelView), $"{w}x{h}: {part.SceneObject.Name} would show in the level");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_closing_logo_keeps_to_the_play_area_and_clear_of_the_title(int w, int h)
+    {
+        game.StartUp();
+        game.Host.Runtime.ScreenWidth = w;
+        game.Host.Runtime.ScreenHeight = h;
+        game.Host.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
+        game.Host.Step(3);
+        var logo = SceneObject.Find("Screen")!.Transform.Find("Logo")!.SceneObject.GetComponent<RectTransform>()!;
+        var title = SceneObject.Find("Screen")!.Transform.Find("Title")!.SceneObject.GetComponent<RectTransform>()!;
+        var r = logo.ScreenRect();
+        Assert.True(Inside(r, PlayArea(w, h)), $"{w}x{h}: the logo at {r} leaves the play area");
+        Assert.True(r.yMin >= title.ScreenRect().yMax - 0.5f, $"{w}x{h}: the logo runs into the title");
+        Assert.True(w * 21 < h * 9 + 1 ? logo.Transform.LocalScale.X > 1.2f : logo.Transform.LocalScale.X == 1f,
+            $"{w}x{h}: logo scale {logo.Transform.LocalScale.X}");
+    }
+
+    private static Rect PlayArea(int w, int h)
+    {
+        var areaWidth = MathF.Min(w, h * 9f / 16f);
+        return new Rect((w - areaWidth) / 2f, 0f, areaWidth, h);
+    }
+
+    private static bool Inside(Rect r, Rect area)
+        => r.xMin >= area.xMin - 0.5f && r.xMax <= area.xMax + 0.5f && r.yMin >= area.yMin - 0.5f && r.yMax <= area.yMax + 0.5f;
 }

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Gravemarch.Engine;
+
+namespace Gravemarch.Hazards;
+
+/// <summary>
+/// Copies of one template handed out again once spent, instead of a new copy for every shot. A copy given back is
+/// switched off at the end of that frame, when a destroyed one would be gone (its effects simulate, and draw on
+/// the run's random numbers, for exactly as long); a copy taken is put where asked and switched on, so its hooks
+/// of switching on run and its effects and sounds start over as a new copy's would. What the template's own
+/// components change while in use they set again when fired (a shell's target, a ball's heading).
+/// </summary>
+public sealed class TemplatePool
+{
+    private readonly List<SceneObject> spare = new();
+    private readonly List<SceneObject> giving = new();
+    private readonly Action switchOff;
+
+    public TemplatePool(SceneObject template)
+    {
+        Template = template;
+        switchOff = SwitchOffGiven;
+    }
+
+    public SceneObject Template { get; }
+
+    /// <summary>Copies waiting to be taken (for tests and benchmarks).</summary>
+    public int SpareCount => spare.Count;
+
+    /// <summary>A spent copy switched on at <paramref name="position"/>, or a new copy when none waits.</summary>
+    public SceneObject Take(Vector2 position, float rotation = 0f)
+    {
+        while (spare.Count > 0)
+        {
+            var o = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+            if (!o) continue; // gone with its scene
+            var t = o.Transform;
+            t.Position = position;
+            t.Rotation = rotation;
+            o.SetActive(true);
+            return o;
+        }
+        return EngineObject.Instantiate(Template, position, rotation);
+    }
+
+    /// <summary>The copy is spent: it goes off at the end of this frame and waits to be taken again.</summary>
+    public void Give(SceneObject copy)
+    {
+        if (!copy || giving.Contains(copy) || spare.Contains(copy)) return;
+        if (giving.Count == 0) Runtime.Current.AfterThisFrame(switchOff);
+        giving.Add(copy);
+    }
+
+    private void SwitchOffGiven()
+    {
+        foreach (var o in giving)
+        {
+            if (!o) continue;
+            o.SetActive(false);
+            spare.Add(o);
+        }
+        giving.Clear();
+    }
+}
