@@ -13,7 +13,7 @@ namespace Gravemarch.Hazards;
 public sealed class TemplatePool
 {
     private readonly List<SceneObject> spare = new();
-    private readonly List<SceneObject> giving = new();
+    private readonly List<(SceneObject Copy, bool Ready)> giving = new();
     private readonly Action switchOff;
 
     public TemplatePool(SceneObject template)
@@ -44,21 +44,55 @@ public sealed class TemplatePool
         return EngineObject.Instantiate(Template, position, rotation);
     }
 
-    /// <summary>The copy is spent: it goes off at the end of this frame and waits to be taken again.</summary>
+    /// <summary>
+    /// The copy is spent: it goes off at the end of this frame and waits to be taken again. A copy already off
+    /// (see <see cref="SwitchOff"/>) waits from now.
+    /// </summary>
     public void Give(SceneObject copy)
     {
-        if (!copy || giving.Contains(copy) || spare.Contains(copy)) return;
+        if (!copy || spare.Contains(copy)) return;
+        if (!copy.ActiveSelf && !IsGoing(copy))
+        {
+            spare.Add(copy);
+            return;
+        }
+        Going(copy, ready: true);
+    }
+
+    /// <summary>The copy goes off at the end of this frame but is not given back yet (its smoke still fades elsewhere).</summary>
+    public void SwitchOff(SceneObject copy)
+    {
+        if (copy) Going(copy, ready: false);
+    }
+
+    private bool IsGoing(SceneObject copy)
+    {
+        foreach (var g in giving)
+        {
+            if (ReferenceEquals(g.Copy, copy)) return true;
+        }
+        return false;
+    }
+
+    private void Going(SceneObject copy, bool ready)
+    {
+        for (var i = 0; i < giving.Count; i++)
+        {
+            if (!ReferenceEquals(giving[i].Copy, copy)) continue;
+            giving[i] = (copy, giving[i].Ready || ready);
+            return;
+        }
         if (giving.Count == 0) Runtime.Current.AfterThisFrame(switchOff);
-        giving.Add(copy);
+        giving.Add((copy, ready));
     }
 
     private void SwitchOffGiven()
     {
-        foreach (var o in giving)
+        foreach (var (o, ready) in giving)
         {
             if (!o) continue;
             o.SetActive(false);
-            spare.Add(o);
+            if (ready) spare.Add(o);
         }
         giving.Clear();
     }

@@ -48,6 +48,9 @@ public sealed class CannonTests : IDisposable
 
     private static Collider2D Body(ZombieCharacter z) => z.GetComponent<Collider2D>()!;
 
+    /// <summary>Gone from the level: a spent ball is switched off and kept by its cannon for a later shot.</summary>
+    private static bool Gone(CannonBullet ball) => ball.IsDestroyed || !ball.SceneObject.ActiveInHierarchy;
+
     public static TheoryData<bool, int, bool> Shooters() => new()
     {
         // only the first, which zombie (0 the leader, 1 behind it, -1 not a zombie), fires
@@ -147,16 +150,55 @@ public sealed class CannonTests : IDisposable
         cannon.Shoot();
         var ball = ZombieWorld.All<CannonBullet>().Single();
         var trail = ball.trail!;
-        world.Host.RunUntil(() => ball.IsDestroyed, 2f);
-        Assert.True(ball.IsDestroyed);
-        Assert.False(trail.IsDestroyed);
+        world.Host.RunUntil(() => Gone(ball), 2f);
+        Assert.True(Gone(ball));
+        Assert.Empty(ZombieWorld.All<CannonBullet>());
+        Assert.True(trail.SceneObject.ActiveInHierarchy);
         Assert.Null(trail.Transform.Parent);
         Assert.False(trail.isEmitting);
         Assert.InRange(trail.Transform.Position.X, 22f, 23f);
         world.Run(1.9f);
-        Assert.False(trail.IsDestroyed);
+        Assert.True(trail.SceneObject.ActiveInHierarchy);
         world.Run(0.2f);
-        Assert.True(trail.IsDestroyed);
+        // Faded: the smoke is back under its ball, both off until the cannon fires again.
+        Assert.False(trail.SceneObject.ActiveInHierarchy);
+        Assert.Same(ball.Transform, trail.Transform.Parent);
+    }
+
+    /// <summary>A spent ball and its smoke are fired again: the same objects, flying and hitting as the first shot did.</summary>
+    [Fact]
+    public void A_ball_fired_again_once_its_smoke_faded_flies_smokes_and_hits_as_the_first_shot()
+    {
+        var cannon = Cannon(BallTemplate(), new Vector2(20f, 5f), muzzleRotation: -90f);
+        cannon.ammoCount = 3;
+        Fixtures.Wall("Wall", new Vector2(23f, 5.5f), new Vector2(0.5f, 4f));
+        var flights = new List<List<(Vector2 Position, int Smoke)>>();
+        var balls = new List<CannonBullet>();
+        for (var shot = 0; shot < 3; shot++)
+        {
+            cannon.Shoot();
+            var ball = ZombieWorld.All<CannonBullet>().Single();
+            balls.Add(ball);
+            Assert.Equal(0f, ball.Transform.Rotation);
+            var flight = new List<(Vector2, int)>();
+            while (!Gone(ball) && flight.Count < 120)
+            {
+                world.Steps(1);
+                flight.Add((ball.Transform.Position, ball.trail?.particleCount ?? -1));
+            }
+            flights.Add(flight);
+            // Fire again within the smoke's lifetime once: that shot must get a new ball.
+            world.Run(shot == 0 ? 0.5f : ProjectileTrail.TRAIL_LIFETIME + 0.1f);
+        }
+
+        Assert.True(Gone(balls[0]) && flights[0].Count < 120, "the first ball hit the wall");
+        Assert.NotSame(balls[0], balls[1]);
+        Assert.Contains(balls[2], balls.Take(2));
+        Assert.Equal(flights[0].Select(f => f.Position), flights[1].Select(f => f.Position));
+        Assert.Equal(flights[0].Select(f => f.Position), flights[2].Select(f => f.Position));
+        Assert.All(flights[2].SkipLast(1), f => Assert.True(f.Smoke >= 0)); // the last step is the hit: the smoke has left
+        Assert.True(flights[2][^2].Smoke > 0, "the reused ball smokes");
+        Assert.Equal("", world.Problems);
     }
 
     [Fact]
@@ -173,8 +215,8 @@ public sealed class CannonTests : IDisposable
         cannon.Shoot();
         var ball = ZombieWorld.All<CannonBullet>().Single();
         ball.movingSpeed = 10f;
-        world.Host.RunUntil(() => ball.IsDestroyed, 3f);
-        Assert.True(ball.IsDestroyed);
+        world.Host.RunUntil(() => Gone(ball), 3f);
+        Assert.True(Gone(ball));
         Assert.Contains(zombie, world.Killed);
     }
 }

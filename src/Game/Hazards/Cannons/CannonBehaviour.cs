@@ -28,6 +28,11 @@ public sealed class CannonBehaviour : Component, ITriggerHandler2D
 
     [Bound(0, 1000)] public int ammoCount = 1;
 
+    // Balls come back to be fired again once their smoke has faded; balls out in the level whose smoke is fading,
+    // oldest first (all fade for the same time).
+    [NonSerialized] private TemplatePool? pool;
+    [NonSerialized] private readonly Queue<CannonBullet> fading = new();
+
     public void OnTriggerEnter2D(Collider2D other)
     {
         if (CannonTrigger.Fires(other, OnlyFirstCanShoot)) Shoot();
@@ -43,17 +48,38 @@ public sealed class CannonBehaviour : Component, ITriggerHandler2D
         }
         else if (bulletsPath is not null)
         {
-            var bullet = Instantiate(bulletPrefab);
+            var template = bulletPrefab.Transform;
+            var bullet = Take(template.LocalPosition, template.LocalRotation);
             bullet.GetComponent<CannonBullet>()?.Initialize(bulletsPath);
         }
         else
         {
             var muzzle = shootTransform ? shootTransform!.Transform : Transform;
-            var bullet = Instantiate(bulletPrefab, muzzle.Position, 0f);
+            var bullet = Take(muzzle.Position, 0f);
             var up = muzzle.Up;
             var direction = up.LengthSquared() > 0f ? Vector2.Normalize(up) : Vector2.UnitY;
             bullet.GetComponent<CannonBullet>()?.Initialize(direction * bulletSpeed);
         }
         OnShoot.Invoke();
+    }
+
+    private SceneObject Take(Vector2 position, float rotation)
+    {
+        if (pool is null || !ReferenceEquals(pool.Template, bulletPrefab)) pool = new TemplatePool(bulletPrefab!);
+        var bullet = pool.Take(position, rotation);
+        bullet.GetComponent<CannonBullet>()?.FiredBy(this, pool);
+        return bullet;
+    }
+
+    /// <summary>A ball of this cannon hit something: it is gone now, and ready again once its smoke has faded.</summary>
+    internal void Spent(CannonBullet ball)
+    {
+        fading.Enqueue(ball);
+        Invoke(nameof(TakeBackOldestBall), ProjectileTrail.TRAIL_LIFETIME);
+    }
+
+    public void TakeBackOldestBall()
+    {
+        if (fading.TryDequeue(out var ball) && ball) ball.TakeBack();
     }
 }

@@ -28,6 +28,54 @@ public sealed class CannonBullet : Component, IUpdatable, ICollisionHandler2D
     [NonSerialized]
     private bool spent;
 
+    // A ball fired from a cannon's pool: what it must be again at every shot, as a new copy of the template is.
+    [NonSerialized] private CannonBehaviour? cannon;
+    [NonSerialized] private TemplatePool? pool;
+    [NonSerialized] private ParticleSystem? ownTrail;
+    [NonSerialized] private (Vector2 Position, float Rotation, Vector2 Scale) trailPose;
+
+    /// <summary>Called by the cannon as the ball leaves it, before Initialize: the ball starts as a new copy does.</summary>
+    internal void FiredBy(CannonBehaviour cannon, TemplatePool pool)
+    {
+        if (this.pool is null)
+        {
+            // The first shot of this copy: remember its smoke as the template made it.
+            ownTrail = trail;
+            if (trail) trailPose = (trail!.Transform.LocalPosition, trail.Transform.LocalRotation, trail.Transform.LocalScale);
+        }
+        this.cannon = cannon;
+        this.pool = pool;
+        var template = pool.Template.GetComponent<CannonBullet>();
+        spent = false;
+        path = null;
+        _transform = null;
+        distance = template?.distance ?? 0f;
+        movingSpeed = template?.movingSpeed ?? movingSpeed;
+        flyingDirection = template?.flyingDirection ?? Vector2.Zero;
+        trail = ownTrail;
+        if (GetComponent<Rigidbody2D>() is { } body)
+        {
+            body.Velocity = Vector2.Zero;
+            body.AngularVelocity = 0f;
+            body.GravityScale = pool.Template.GetComponent<Rigidbody2D>()?.GravityScale ?? body.GravityScale;
+        }
+    }
+
+    /// <summary>Its smoke has faded: the smoke goes back under the ball, and the ball back to its cannon's pool.</summary>
+    internal void TakeBack()
+    {
+        if (pool is null) return;
+        if (ownTrail)
+        {
+            var t = ownTrail!.Transform;
+            t.SetParent(Transform, worldPositionStays: false);
+            t.LocalPosition = trailPose.Position;
+            t.LocalRotation = trailPose.Rotation;
+            t.LocalScale = trailPose.Scale;
+        }
+        pool.Give(SceneObject);
+    }
+
     public void Initialize(VertexPath path)
     {
         this.path = path;
@@ -88,6 +136,15 @@ public sealed class CannonBullet : Component, IUpdatable, ICollisionHandler2D
     {
         if (spent) return;
         spent = true;
+        if (cannon && pool is not null)
+        {
+            // Gone at the end of the frame as a destroyed ball would be; its smoke fades, then both are fired again.
+            ProjectileTrail.Fade(trail);
+            trail = null;
+            pool.SwitchOff(SceneObject);
+            cannon!.Spent(this);
+            return;
+        }
         ProjectileTrail.Leave(trail);
         trail = null;
         Destroy(SceneObject);

@@ -11,8 +11,15 @@ internal static class ProjectileTrail
     public static void Leave(ParticleSystem? trail)
     {
         if (trail is null || trail.IsDestroyed) return;
+        Fade(trail);
+        EngineObject.Destroy(trail.SceneObject, TRAIL_LIFETIME);
+    }
+
+    /// <summary>The smoke stays where it is and stops emitting; whoever owns it takes it back after the lifetime.</summary>
+    public static void Fade(ParticleSystem? trail)
+    {
+        if (trail is null || trail.IsDestroyed) return;
         trail.Transform.SetParent(null, worldPositionStays: true);
         trail.Stop(withChildren: true, ParticleSystemStopBehavior.StopEmitting);
-        EngineObject.Destroy(trail.SceneObject, TRAIL_LIFETIME);
     }
 }
