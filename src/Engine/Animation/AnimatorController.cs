@@ -67,7 +67,25 @@ public class AnimatorController : Asset
 
     internal int StateCount { get; }
 
-    public int ParameterIndex(string name) => parameterIndex.TryGetValue(name, out var i) ? i : -1;
+    public int ParameterIndex(string name)
+    {
+        // Code names parameters by the same few text constants every step, for every animator of a crowd:
+        // the last names asked are known by reference before the text is hashed.
+        for (var k = 0; k < recentNames.Length; k++)
+        {
+            if (ReferenceEquals(recentNames[k], name)) return recentIndices[k];
+        }
+        var i = parameterIndex.TryGetValue(name, out var found) ? found : -1;
+        var slot = nextRecent++ & (recentNames.Length - 1);
+        recentNames[slot] = name;
+        recentIndices[slot] = i;
+        return i;
+    }
+
+    // A run's assets live on its one thread, so these need no guarding.
+    private readonly string?[] recentNames = new string?[4];
+    private readonly int[] recentIndices = new int[4];
+    private int nextRecent;
 
     /// <summary>The clip a state plays now.</summary>
     public virtual AnimationClip? ResolveClip(AnimationClip? slot) => slot;

@@ -39,7 +39,8 @@ internal sealed class PoseBinding
 
     private struct Slot
     {
-        public SceneObject Object;
+        // Null once the part is destroyed (or missing).
+        public SceneObject? Object;
         public Transform Transform;
         public PartBinding Part;
         public int PositionX, PositionY, Rotation, ScaleX, ScaleY;
@@ -53,10 +54,14 @@ internal sealed class PoseBinding
     private int[] layerList = new int[8];
     private int layerCount;
 
+    private readonly Runtime runtime;
+    private int destroyedSeen = -1;
+
     public PoseBinding(SceneObject root, string owner)
     {
         this.root = root;
         this.owner = owner;
+        runtime = Runtime.Current;
     }
 
     public ClipBinding Bind(AnimationClip clip)
@@ -160,11 +165,19 @@ internal sealed class PoseBinding
     /// <summary>Writes the pose; channels animated last time but not now return to their rest values.</summary>
     public void Write()
     {
+        // Parts are looked at for destruction only when some object was destroyed since the last pose.
+        if (destroyedSeen != runtime.SceneObjectsDestroyed)
+        {
+            destroyedSeen = runtime.SceneObjectsDestroyed;
+            for (var p = 0; p < parts.Count; p++)
+            {
+                if (slots[p].Object is { IsDestroyed: true }) slots[p].Object = null;
+            }
+        }
         for (var p = 0; p < parts.Count; p++)
         {
             ref var slot = ref slots[p];
-            var obj = slot.Object;
-            if (obj is null || obj.IsDestroyed) continue;
+            if (slot.Object is null) continue;
             var tr = slot.Transform;
             int cx = slot.PositionX, cy = slot.PositionY;
             if (Needed(cx) || Needed(cy))

@@ -205,6 +205,9 @@ public sealed class Runtime : IDisposable
         internal static readonly int Index = Interlocked.Increment(ref serviceTypes) - 1;
     }
 
+    /// <summary>Counts scene objects destroyed so far: a follower of many objects rechecks them only when it moved.</summary>
+    internal int SceneObjectsDestroyed;
+
     internal int NextObjectId() => Interlocked.Increment(ref objectIds);
 
     /// <summary>The system of the type, created on first use.</summary>
@@ -375,7 +378,11 @@ public sealed class Runtime : IDisposable
         {
             // Templates and objects outside any scene have received no hooks: drop them at once.
             obj.destroyed = true;
-            if (so is not null) so.Transform.DetachForDestroy();
+            if (so is not null)
+            {
+                so.Transform.DetachForDestroy();
+                SceneObjectsDestroyed++;
+            }
             if (comp is not null) comp.SceneObject.components.Remove(comp);
             return;
         }

@@ -146,6 +146,7 @@ internal sealed class Lifecycle
             o.destroyed = true;
             o.destroyRequested = true;
         }
+        runtime.SceneObjectsDestroyed += objects.Count;
     }
 
     public void DestroyNow(Component c)

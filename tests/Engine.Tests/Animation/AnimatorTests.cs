@@ -231,6 +231,20 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_part_destroyed_while_its_figure_plays_is_posed_no_more()
+    {
+        var w = Spawn();
+        fx.Host.Step(2);
+        var body = Body(w);
+        EngineObject.Destroy(body.SceneObject);
+        fx.Host.Step();
+        var held = body.LocalPosition;
+        fx.Host.Step(5);
+        Assert.Equal(held, body.LocalPosition);
+        Assert.Null(w.Transform.Find("Body"));
+    }
+
+    [Fact]
     public void Upper_layers_blend_over_lower_ones_by_weight()
     {
         fx.Write("Animations/Layered.json", """
