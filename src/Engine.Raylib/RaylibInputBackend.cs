@@ -25,7 +25,8 @@ public sealed class RaylibInputBackend : IInputBackend
         state.SetKey(Key.LeftShift, IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift));
         state.SetKey(Key.Enter, IsKeyDown(KeyboardKey.Enter) || IsKeyDown(KeyboardKey.KpEnter));
         state.SetKey(Key.LeftAlt, IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt));
-        state.SetKey(Key.GamepadSouth, GamepadSouthDown());
+        state.SetKey(Key.GamepadSouth, GamepadDown(GamepadButton.RightFaceDown));
+        state.SetKey(Key.GamepadWest, GamepadDown(GamepadButton.RightFaceLeft) || GamepadDown(GamepadButton.LeftTrigger1));
         state.WindowFocused = IsWindowFocused();
         // A tap shorter than a frame is down and up again before the poll: the queue of presses still has it.
         for (var k = GetKeyPressed(); k != 0; k = GetKeyPressed())
@@ -39,11 +40,11 @@ public sealed class RaylibInputBackend : IInputBackend
     }
 
     // Any connected pad counts: players rarely care which slot theirs landed in.
-    private static bool GamepadSouthDown()
+    private static bool GamepadDown(GamepadButton button)
     {
         for (var pad = 0; pad < 4; pad++)
         {
-            if (IsGamepadAvailable(pad) && IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) return true;
+            if (IsGamepadAvailable(pad) && IsGamepadButtonDown(pad, button)) return true;
         }
         return false;
     }

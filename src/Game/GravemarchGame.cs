@@ -179,6 +179,7 @@ public sealed class GravemarchGame : IGame
         typeof(UI_PausePanel),
         typeof(UI_ProgressLevelIcon),
         typeof(UI_RewindButton),
+        typeof(UI_RewindEffect),
         typeof(UI_SettingsPanel),
         typeof(UI_SkinButtonController),
         typeof(UI_SkinShopAnimation),

@@ -24,4 +24,6 @@ public enum Key
     LeftAlt,
     /// <summary>A gamepad's south face button (A on most pads, cross on others).</summary>
     GamepadSouth,
+    /// <summary>A gamepad's west face button (X on most pads, square on others) or its left shoulder button.</summary>
+    GamepadWest,
 }

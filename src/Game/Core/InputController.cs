@@ -79,8 +79,9 @@ public sealed class InputController : Component, IUpdatable
     {
         if (blocked)
         {
-            // The shop opening over a walking crowd stops it: nothing may walk on unseen behind a panel.
-            if (isPressed && InputBlocker.IsBlockingInput) OnReleasedInput();
+            // The shop or an advertisement opening over a walking crowd stops it: nothing may walk on unseen
+            // behind a screen, and no release can come while it takes every press.
+            if (isPressed && (InputBlocker.IsBlockingInput || Front.MenuScreen.Top is not null)) OnReleasedInput();
             return;
         }
         var click = Input.GetMouseButtonDown(0) && !IsOverInterface();

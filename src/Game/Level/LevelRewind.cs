@@ -7,7 +7,7 @@ using Gravemarch.Front;
 namespace Gravemarch.Level;
 
 /// <summary>
-/// Rewind: while Backspace (or the heads-up rewind button) is held in a level in play, game time stands
+/// Rewind: while Backspace (a gamepad's west or left shoulder button, or the heads-up rewind button) is held in a level in play, game time stands
 /// still and the level steps back a second every quarter of a second held; on letting go, play goes on from
 /// the moment shown and the input after it is forgotten. The game is deterministic, so a step loads the
 /// level again with the random numbers it started with and plays the player's recorded input up to that
@@ -90,7 +90,7 @@ public sealed class LevelRewind : Component, IUpdatable
         var s = State;
         if (s.Replaying) return;
         if (s.ButtonHeld && !Input.GetMouseButton(0)) s.ButtonHeld = false;
-        var wanted = IsOn && (Input.GetKey(Key.Backspace) || s.ButtonHeld);
+        var wanted = IsOn && (Input.GetKey(Key.Backspace) || Input.GetKey(Key.GamepadWest) || s.ButtonHeld);
         if (!s.Rewinding)
         {
             if (!wanted || InPlay() is not { } game) return;

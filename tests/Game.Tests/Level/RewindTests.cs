@@ -183,6 +183,32 @@ public sealed class RewindTests
     }
 
     [Fact]
+    public void A_gamepad_s_west_button_rewinds_and_the_level_is_tinted_only_meanwhile()
+    {
+        using var play = new LevelPlay("1-9");
+        play.Hold(1.0, 1.5);
+        play.RunTo(3.0);
+        // Each step loads the game room again: look the effect up afresh.
+        static Gravemarch.UI.UI_RewindEffect Effect() => SceneObject.FindObjectOfType<Gravemarch.UI.UI_RewindEffect>()!;
+        Assert.Equal(0f, Effect().Level);
+        Assert.False(Effect().tint!.Enabled);
+
+        play.Host.Pointer.SetKey(Key.GamepadWest, true);
+        play.Host.Step(12);
+        Assert.True(LevelRewind.IsRewinding);
+        Assert.Equal(1f, Effect().Level);
+        Assert.True(Effect().tint!.Enabled && Effect().icon!.Enabled);
+        Assert.InRange(play.LevelTime, 1.9, 2.1);
+
+        play.Host.Pointer.SetKey(Key.GamepadWest, false);
+        play.Host.Step(20);
+        Assert.False(LevelRewind.IsRewinding);
+        Assert.Equal(0f, Effect().Level);
+        Assert.False(Effect().tint!.Enabled);
+        Assert.InRange(play.LevelTime, 2.2, 2.5);
+    }
+
+    [Fact]
     public void Backspace_does_nothing_when_rewind_is_off_in_the_settings()
     {
         using var play = new LevelPlay("1-1");

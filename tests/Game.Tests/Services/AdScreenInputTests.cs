@@ -58,4 +58,31 @@ public sealed class AdScreenInputTests : IDisposable
         Host.RunFor(1f);
         Assert.Equal(0, launches);
     }
+
+    [Fact]
+    public void In_click_mode_a_crowd_set_walking_before_the_advertisement_stops_when_it_opens()
+    {
+        game.WriteSave(new PlayerData { completedGamesNumber = 3 });
+        Host.LoadScene("Loading");
+        Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().Name == Gravemarch.Front.PlaySession.TITLE_SCENE, 3f));
+        Gravemarch.Front.GameSettings.InputMode = Gravemarch.Front.InputMode.Toggle;
+        Gravemarch.Front.PlaySession.Continue();
+        Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<GameController>() is not null, 3f));
+        Host.Pointer.Press(Host.Now + 1.0);
+        Host.Pointer.Release(Host.Now + 1.1);
+        Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<UI_LevelWinPanel>() is not null, 15f));
+        SceneObject.FindObjectOfType<UI_LevelWinPanel>()!.OnNextButtonPressed();
+        // The next level comes up with the notice over it: a click after its banner sets the crowd walking.
+        Assert.True(Host.RunUntil(() => SceneObject.FindObjectOfType<GameController>() is { levelLayout: not null }, 3f));
+        Host.Pointer.Press(Host.Now + 0.8);
+        Host.Pointer.Release(Host.Now + 0.85);
+        Host.RunFor(0.9f);
+        var input = SceneObject.FindObjectOfType<InputController>()!;
+        Assert.Null(Sdk.AdScreen);
+        Assert.True(input.IsPressed);
+
+        Assert.True(Host.RunUntil(() => Sdk.AdScreen is not null, AdsController.AD_DELAY + 0.5f));
+        Host.Step(2);
+        Assert.False(input.IsPressed);
+    }
 }
