@@ -46,12 +46,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool inTarget;
     private EngineRect? screenClip;
     private MeshVertex[] flipped = new MeshVertex[64];
+    private readonly List<Prefetched> prefetches = new();
+    private ArtProfile? profile;
+
+    /// <summary>When set, every picture made, uploaded or given mipmaps is named here (frame statistics read it).</summary>
+    public List<string>? ArtLog { get; set; }
 
     /// <param name="cache">Where rasters are kept between runs; null draws every picture at every start.</param>
     public RaylibRenderBackend(string? defaultFontFile, RasterCache? cache = null)
     {
         this.cache = cache;
-        if (defaultFontFile is not null && File.Exists(defaultFontFile)) defaultFont = new FontSet(defaultFontFile);
+        if (defaultFontFile is not null && File.Exists(defaultFontFile)) defaultFont = new FontSet(defaultFontFile, this);
     }
 
     /// <summary>
@@ -82,6 +87,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             // Seen drawn small while it was waiting: its mipmaps are made with it, off the drawing thread.
             var mipmaps = n.Mipmapped || n.SmallestDrawn / scale < MinifiedBelow;
             jobs[i] = new PictureJob { Texture = t, Native = n, Width = w, Height = h, Scale = scale, Mipmaps = mipmaps, Pixels = t.Pixels };
+            // Art already on its way from a worker is waited for when it is big enough.
+            if (t.Pixels is null && n.Prefetch is { } p && p.Scale >= scale * 0.999f)
+            {
+                (jobs[i].Width, jobs[i].Height, jobs[i].Scale, jobs[i].Prefetched) = (p.Width, p.Height, p.Scale, p);
+                jobs[i].Mipmaps |= p.Mipmaps;
+            }
+            n.Prefetch = null;
         }
         pending.Clear();
         var fontJobs = new FontJob[pendingFonts.Count];
@@ -96,8 +108,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 return;
             }
             var j = jobs[i];
+            var chained = false;
+            if (j.Prefetched is { } p && p.Pixels.Result is { } ready) (j.Pixels, chained) = (ready, p.Mipmaps);
             j.Pixels ??= Rasterize(j.Texture.SourceFile!, j.Width, j.Height, out j.Problem);
-            if (j.Pixels is not null && j.Mipmaps) j.Pixels = MipChain.Make(j.Pixels, j.Width, j.Height, 4);
+            if (j.Pixels is not null && j.Mipmaps && !chained) j.Pixels = MipChain.Make(j.Pixels, j.Width, j.Height, 4);
         });
         LogCacheNotes();
         StartupLog.Mark($"{jobs.Length} pictures rasterised or read");
@@ -148,6 +162,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public bool Mipmaps;
         public byte[]? Pixels;
         public string? Problem;
+        public Prefetched? Prefetched;
     }
 
     private sealed class FontJob
@@ -155,6 +170,134 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public required FontSet Set;
         public int Size;
         public byte[]? Mipmaps;
+    }
+
+    // Texture kinds a software GL (llvmpipe) treats apart: each side a power of two or not, and the fonts' atlases
+    // (grey and alpha, sides of two's powers).
+    private static readonly (int Width, int Height, PixelFormat Format)[] WarmUpKinds =
+    [
+        (16, 16, PixelFormat.UncompressedR8G8B8A8), (17, 16, PixelFormat.UncompressedR8G8B8A8),
+        (16, 17, PixelFormat.UncompressedR8G8B8A8), (17, 17, PixelFormat.UncompressedR8G8B8A8),
+        (16, 16, PixelFormat.UncompressedGrayAlpha),
+    ];
+    private Texture2D warmUpTexture;
+    private int warmUpStep;
+
+    /// <summary>Whether <see cref="WarmUp"/> has more to do.</summary>
+    public bool WarmingUp => warmUpStep < WarmUpKinds.Length * 2;
+
+    /// <summary>
+    /// One step of readying the GL for the kinds of textures the game's art becomes (sides of two's powers or
+    /// not; clamped or repeated; with mipmaps or without): a software GL builds a shader for each kind the first
+    /// time it draws it or makes its mipmaps, 50–100 ms each, which would otherwise fall on a frame in play (the
+    /// first death figure, the win panel). Each step draws invisible pixels; one step a frame after the first.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (!WarmingUp) return;
+        var (w, h, format) = WarmUpKinds[warmUpStep / 2];
+        var mipmapped = warmUpStep % 2 == 1;
+        warmUpStep++;
+        if (!mipmapped)
+        {
+            var pixels = new byte[w * h * 4];
+            fixed (byte* p = pixels)
+            {
+                warmUpTexture = LoadTextureFromImage(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = format });
+            }
+        }
+        else
+        {
+            GenTextureMipmaps(ref warmUpTexture);
+        }
+        // What is drawn so far goes out first: a batch draws with the texture states of its end.
+        Rlgl.DrawRenderBatchActive();
+        SetTextureFilter(warmUpTexture, mipmapped ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        foreach (var wrap in (ReadOnlySpan<TextureWrap>)[TextureWrap.Clamp, TextureWrap.Repeat])
+        {
+            SetTextureWrap(warmUpTexture, wrap);
+            DrawTexturePro(warmUpTexture, new Rectangle(0, 0, w, h), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, new RlColor(0, 0, 0, 0));
+            Rlgl.DrawRenderBatchActive();
+        }
+        if (mipmapped) UnloadTexture(warmUpTexture);
+    }
+
+    /// <summary>
+    /// Starts rasterising, on worker threads, the art among <paramref name="textures"/> that nothing has drawn yet
+    /// (what the scene's hidden panels and templates show: death figures, effects, the end panels), at the scale
+    /// it was last drawn at in a window of this size, else at <paramref name="defaultScale"/>.
+    /// <see cref="UploadPrefetched"/> hands it to the GL a little a frame. The number started.
+    /// </summary>
+    public int Prefetch(IReadOnlyList<EngineTexture> textures, int screenWidth, int screenHeight, float defaultScale)
+    {
+        if (cache is not null && (profile is null || !profile.IsFor(screenWidth, screenHeight)))
+        {
+            profile?.Save();
+            profile = ArtProfile.Read(cache.Folder, screenWidth, screenHeight);
+        }
+        var started = 0;
+        foreach (var t in textures)
+        {
+            if (t.SourceFile is not { } file || t.Pixels is not null) continue;
+            var n = t.Native as NativeTexture;
+            if (n is not null && (n.Pending || n.Failed || n.Prefetch is not null)) continue;
+            var seen = profile?.Find(t.Path);
+            var (scale, mipmaps) = seen ?? (defaultScale, false);
+            scale = RasterScale(t, scale);
+            // Art already drawn is made again ahead only when an earlier run drew it bigger (a star of the
+            // meter that the win panel shows large).
+            if (n is { Loaded: true } && (seen is null || scale <= n.Scale * 1.001f)) continue;
+            if (n is null)
+            {
+                n = new NativeTexture();
+                t.Native = n;
+                this.textures.Add(n);
+            }
+            var w = Math.Max(1, (int)MathF.Round(t.width * scale));
+            var h = Math.Max(1, (int)MathF.Round(t.height * scale));
+            // Art seen drawn small gets its mipmaps made on the worker too.
+            mipmaps |= n.Mipmapped;
+            n.Prefetch = new Prefetched(t, n, w, h, scale, mipmaps, Task.Run(() =>
+            {
+                var pixels = Rasterize(file, w, h, out _);
+                return pixels is not null && mipmaps ? MipChain.Make(pixels, w, h, 4) : pixels;
+            }));
+            prefetches.Add(n.Prefetch);
+            started++;
+        }
+        return started;
+    }
+
+    /// <summary>Uploads prefetched art that is ready, for about <paramref name="budgetMilliseconds"/> (at least one picture).</summary>
+    public void UploadPrefetched(double budgetMilliseconds)
+    {
+        if (prefetches.Count == 0) return;
+        var began = System.Diagnostics.Stopwatch.GetTimestamp();
+        var placed = false;
+        for (var i = 0; i < prefetches.Count;)
+        {
+            var p = prefetches[i];
+            if (!ReferenceEquals(p.Native.Prefetch, p))
+            {
+                // Taken by a frame that needed it first.
+                prefetches.RemoveAt(i);
+                continue;
+            }
+            if (!p.Pixels.IsCompleted)
+            {
+                i++;
+                continue;
+            }
+            if (placed && System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds >= budgetMilliseconds) break;
+            prefetches.RemoveAt(i);
+            p.Native.Prefetch = null;
+            LogCacheNotes();
+            // A picture that cannot be drawn is said when something draws it, as before.
+            if (p.Native.Loaded && p.Native.Scale >= p.Scale * 0.999f || p.Pixels.Result is not { } pixels) continue;
+            p.Native.Mipmapped = p.Mipmaps;
+            Place(p.Texture, p.Native, pixels, p.Width, p.Height, p.Scale, p.Mipmaps);
+            placed = true;
+        }
     }
 
     public void Clear(EngineColor color)
@@ -486,6 +629,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        profile?.Save();
+        if (warmUpStep % 2 == 1) UnloadTexture(warmUpTexture);
+        warmUpStep = WarmUpKinds.Length * 2;
         foreach (var t in textures) Unload(t);
         textures.Clear();
         foreach (var f in fonts) f.Dispose();
@@ -562,10 +708,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return n;
     }
 
-    private static float RasterScale(EngineTexture t)
+    // Drawn by something that never says its scale: at its design size, as everything used to be.
+    private static float RasterScale(EngineTexture t) => RasterScale(t, t.RequiredScale > 0f ? t.RequiredScale : 1f);
+
+    private static float RasterScale(EngineTexture t, float required)
     {
-        // Drawn by something that never says its scale: at its design size, as everything used to be.
-        var required = t.RequiredScale > 0f ? t.RequiredScale : 1f;
         var s = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(required, 1f / 8f)) - 0.01f));
         var maxSide = Math.Max(t.width, t.height);
         while (maxSide * s > MaxTextureSide && s > 1f / 64f) s /= 2f;
@@ -577,13 +724,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var w = Math.Max(1, (int)MathF.Round(texture.width * scale));
         var h = Math.Max(1, (int)MathF.Round(texture.height * scale));
         byte[]? pixels;
+        var chained = false;
         if (texture.Pixels is not null)
         {
             (pixels, w, h, scale) = (texture.Pixels, texture.width, texture.height, 1f);
         }
         else
         {
-            pixels = Rasterize(texture.SourceFile!, w, h, out var problem);
+            string? problem = null;
+            pixels = null;
+            // Art already on its way from a worker is waited for when it is big enough.
+            if (n.Prefetch is { } p && p.Scale >= scale * 0.999f && p.Pixels.Result is { } ready)
+            {
+                (pixels, w, h, scale, chained) = (ready, p.Width, p.Height, p.Scale, p.Mipmaps);
+                n.Mipmapped |= chained;
+            }
+            n.Prefetch = null;
+            pixels ??= Rasterize(texture.SourceFile!, w, h, out problem);
             LogCacheNotes();
             if (pixels is null)
             {
@@ -594,8 +751,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         // A texture once seen drawn small keeps its mipmaps when it is rasterised again at a bigger scale.
         var mipmaps = n.Mipmapped;
-        if (mipmaps) pixels = MipChain.Make(pixels, w, h, 4);
-        Place(texture, n, pixels, w, h, scale, mipmaps);
+        if (mipmaps && !chained) pixels = MipChain.Make(pixels, w, h, 4);
+        Place(texture, n, pixels, w, h, scale, mipmaps || chained);
     }
 
     private byte[]? Rasterize(string file, int width, int height, out string? problem)
@@ -608,8 +765,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <param name="chain">Whether <paramref name="pixels"/> hold the full mip chain (<see cref="MipChain"/>).</param>
-    private static void Place(EngineTexture texture, NativeTexture n, byte[] pixels, int w, int h, float scale, bool chain)
+    private void Place(EngineTexture texture, NativeTexture n, byte[] pixels, int w, int h, float scale, bool chain)
     {
+        ArtLog?.Add($"{texture.Path} {w}x{h}{(chain ? " with mipmaps" : "")}{(n.Loaded ? " again" : "")}");
+        if (texture.SourceFile is not null) profile?.Note(texture.Path, scale, n.Mipmapped || chain);
         if (n.Loaded) UnloadTexture(n.Texture);
         fixed (byte* p = pixels)
         {
@@ -622,14 +781,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         n.Loaded = true;
         n.Scale = scale;
         n.Version = texture.Version;
+        if (texture.SourceFile is not null) n.Path = texture.Path;
     }
 
     // Below three quarters of its raster's pixels a picture starts to shimmer without mipmaps; above, it needs none.
     private const float MinifiedBelow = 0.75f;
 
-    private static void Minified(NativeTexture n, float screenPerTexel)
+    private void Minified(NativeTexture n, float screenPerTexel)
     {
         if (!(screenPerTexel < MinifiedBelow) || !n.Loaded) return;
+        ArtLog?.Add($"mipmaps {n.Texture.Width}x{n.Texture.Height}");
+        if (n.Path is { } path) profile?.Note(path, n.Scale, true);
         n.Mipmapped = true;
         GenTextureMipmaps(ref n.Texture);
         SetTextureFilter(n.Texture, TextureFilter.Trilinear);
@@ -668,7 +830,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (font is null) return defaultFont;
         if (font.Native is FontSet s) return s;
-        var set = new FontSet(font.File);
+        var set = new FontSet(font.File, this);
         font.Native = set;
         fonts.Add(set);
         return set;
@@ -707,6 +869,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         public RenderTexture2D Target;
         // Screen pixels per design unit of the smallest draw seen before the texture was loaded.
         public float SmallestDrawn = float.PositiveInfinity;
+        public Prefetched? Prefetch;
+        public string? Path;
+    }
+
+    // Art rasterised (or read from the cache) on a worker before anything draws it; with its mip chain when
+    // <see cref="Mipmaps"/>.
+    private sealed class Prefetched(EngineTexture texture, NativeTexture native, int width, int height, float scale, bool mipmaps, Task<byte[]?> pixels)
+    {
+        public EngineTexture Texture { get; } = texture;
+        public NativeTexture Native { get; } = native;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public float Scale { get; } = scale;
+        public bool Mipmaps { get; } = mipmaps;
+        public Task<byte[]?> Pixels { get; } = pixels;
     }
 
     /// <summary>
@@ -727,9 +904,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         private readonly Task<Prepared?>[] preparing = new Task<Prepared?>[FontSizes.Length];
         private bool failed;
 
-        public FontSet(string file)
+        private readonly RaylibRenderBackend owner;
+
+        public FontSet(string file, RaylibRenderBackend owner)
         {
             this.file = file;
+            this.owner = owner;
             byte[]? data = null;
             try
             {
@@ -813,6 +993,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (!mipmapped[i] && size < FontSizes[i] * MinifiedBelow)
             {
                 mipmapped[i] = true;
+                owner.ArtLog?.Add($"font mipmaps {FontSizes[i]}");
                 GenTextureMipmaps(ref f.Texture);
                 SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 bySize[i] = f;
@@ -842,6 +1023,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 }
                 mipmapped[i] = true;
             }
+            owner.ArtLog?.Add($"font atlas {FontSizes[i]} {atlas.Width}x{atlas.Height}{(mipmaps is null ? "" : " with mipmaps")}");
             UnloadImage(atlas);
             preparing[i] = Task.FromResult<Prepared?>(null);
             SetTextureFilter(texture, mipmaps is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);

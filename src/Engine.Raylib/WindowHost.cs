@@ -180,6 +180,8 @@ public sealed class WindowHost : IDisposable
         var stats = options.FrameStats ? new FrameTimes(cpuClock ? "Frame CPU (update + draw)" : "Frame time (update + draw)") : null;
         var wall = cpuClock ? new FrameTimes("Frame wall time (update + draw)") : null;
         var lastBatch = options.FrameStats ? new FrameTimes("Last batch out (wall)") : null;
+        var worst = options.FrameStats ? new WorstFrames() : null;
+        if (worst is not null) renderer!.ArtLog = new List<string>();
         var frame = 0;
         if (!firstFrameRan) Display.targetFrameRate = options.TargetFps;
         var pacing = options.TargetFps;
@@ -205,33 +207,54 @@ public sealed class WindowHost : IDisposable
             BeginDrawing();
             var began = Stopwatch.GetTimestamp();
             var cpuBegan = cpuClock ? ThreadCpu.Milliseconds() : 0;
+            var counters = worst is not null ? FrameCounters.Now() : default;
+            var clockBegan = worst is not null ? Clock() : 0;
+            renderer!.ArtLog?.Clear();
             // New art is rasterised side by side once the draw has named it all; then the frame is drawn whole.
             if (frame == 1) StartupLog.Mark(firstFrameRan ? "frame 1: drawing" : "frame 1: begins");
+            double updated = clockBegan, drawn = clockBegan;
             if (frame > 1 || !firstFrameRan)
             {
                 renderer!.BeginFrame(dry: frame == 1);
-                runtime.Frame(dt, draw: true);
+                // Updates and draw apart (the same calls as one Frame with drawing), so a slow frame says which it was.
+                runtime.Frame(dt);
+                updated = worst is not null ? Clock() : 0;
+                runtime.Redraw();
+                drawn = worst is not null ? Clock() : 0;
                 if (frame == 1) StartupLog.Mark("frame 1: updated and noted");
             }
-            if (renderer!.LoadPending())
+            var redrawn = renderer!.LoadPending();
+            var loaded = worst is not null ? Clock() : 0;
+            if (redrawn)
             {
                 if (frame == 1) StartupLog.Mark("frame 1: art loaded");
                 runtime.Redraw();
             }
             if (frame == 1) StartupLog.Mark("frame 1: drawn");
+            // The first frame is shown as soon as it can be; the GL is readied for later art in the frames after,
+            // and art the scene may show later is made ahead on workers and handed over a little a frame.
+            if (frame > 1)
+            {
+                renderer.WarmUp();
+                PrefetchArt();
+                renderer.UploadPrefetched(UploadBudgetMs);
+            }
             if (stats is not null)
             {
                 var frameMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
                 if (cpuClock)
                 {
-                    Report(wall!.Add(frameMs));
+                    // The CPU clock is read first: the wall line's report is no part of the frame.
+                    var wallMs = frameMs;
                     frameMs = ThreadCpu.Milliseconds() - cpuBegan;
+                    Report(wall!.Add(wallMs));
                 }
                 // The last batch would go out in EndDrawing; timed apart, as with a software GL it mostly waits for
                 // the previous frame's pixels.
                 var flushed = Stopwatch.GetTimestamp();
                 Rlgl.DrawRenderBatchActive();
                 Report(stats.Add(frameMs));
+                if (frame > FrameTimes.StartupFrames && worst!.Ranks(frameMs)) worst.Add(frame, frameMs, Describe(counters, updated - clockBegan, drawn - updated, loaded - drawn, Clock() - loaded));
                 Report(lastBatch!.Add(Stopwatch.GetElapsedTime(flushed).TotalMilliseconds));
             }
             var result = 0;
@@ -241,19 +264,69 @@ public sealed class WindowHost : IDisposable
             {
                 StartupLog.Mark("frame 1: shown");
                 options.FirstFrameShown?.Invoke();
+                // After the first frame, so compiling ahead does not compete with showing it.
+                JitProfile.Start(runtime.Options.Product);
             }
             if (last)
             {
                 Report(stats?.Summary());
                 Report(wall?.Summary());
                 Report(lastBatch?.Summary());
+                Report(worst?.Report(WorstTitle));
+        if (worst is not null) Report(CollectionsLine());
                 return result;
             }
         }
         Report(stats?.Summary());
         Report(wall?.Summary());
         Report(lastBatch?.Summary());
+        Report(worst?.Report(WorstTitle));
+        if (worst is not null) Report(CollectionsLine());
         return 0;
+    }
+
+    // Per frame, for handing prefetched art to the GL: well inside a frame's budget, enough for a few pictures.
+    private const double UploadBudgetMs = 1.0;
+    private readonly List<Texture> loadedArt = new();
+    private Scene? artScene;
+    private int artSceneFrames;
+
+    // A scene's art is looked over on its 2nd, 10th and 60th frames: what loads with its first starts is in by then.
+    private void PrefetchArt()
+    {
+        var scene = runtime.Scenes.ActiveScene;
+        if (!ReferenceEquals(scene, artScene))
+        {
+            artScene = scene;
+            artSceneFrames = 0;
+        }
+        artSceneFrames++;
+        if (artSceneFrames is not (2 or 10 or 60)) return;
+        loadedArt.Clear();
+        runtime.Resources.CollectLoaded(loadedArt);
+        var (w, h) = (runtime.ScreenWidth, runtime.ScreenHeight);
+        renderer!.Prefetch(loadedArt, w, h, MathF.Max(0.25f, MathF.Min(w / 540f, h / 960f)));
+        loadedArt.Clear();
+        runtime.Resources.PrepareCopies();
+    }
+
+    private static string CollectionsLine() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"Collections in the run: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}; paused {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms in all");
+
+    private const string WorstTitle = "Slowest frames after start-up (frame CPU), with what happened in them:";
+
+    private double Clock() => ThreadCpu.Available ? ThreadCpu.Milliseconds() : Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+
+    private string Describe(FrameCounters counters, double update, double draw, double artMs, double redraw)
+    {
+        var what = new List<string>(3)
+        {
+            // The monotonic clock's seconds at the frame's end find it in a profiler's trace.
+            $"scene {runtime.Scenes.ActiveScene.Name}, t {Time.time:0.00} s, at {Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency:0.000}, update {update:0.00} draw {draw:0.00} art {artMs:0.00} redraw {redraw:0.00} ms",
+        };
+        if (counters.Since() is { Length: > 0 } changed) what.Add(changed);
+        if (renderer!.ArtLog is { Count: > 0 } art) what.Add($"art made: {string.Join(", ", art)}");
+        return string.Join("; ", what);
     }
 
     private static void Report(string? line)

@@ -72,6 +72,20 @@ internal static class ObjectCopier
         return (objects, components);
     }
 
+    /// <summary>
+    /// Compiles the field copier of each component type and runs it once on blank instances, so the first copies
+    /// of a template in play (a death figure, the win panel) find their code made. Safe on any thread.
+    /// </summary>
+    public static void Prepare(IEnumerable<Type> componentTypes)
+    {
+        var blank = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        foreach (var type in componentTypes)
+        {
+            if (type.IsAbstract || type.ContainsGenericParameters || !typeof(Component).IsAssignableFrom(type)) continue;
+            Copiers.GetOrAdd(type, static t => new TypeCopier(t)).Prepare(blank);
+        }
+    }
+
     private sealed class TypeCopier(Type type)
     {
         private readonly FieldInfo[] fields = DataFields.Of(type).Fields;
@@ -100,6 +114,16 @@ internal static class ObjectCopier
         }
 
         public bool HasCompiled => Volatile.Read(ref compiled) is not null;
+
+        // Compiled ahead, and run once on blank instances (never constructed, never registered with a run: only
+        // default fields are read and written) so the JIT has made its code too.
+        public void Prepare(Dictionary<EngineObject, EngineObject> blank)
+        {
+            if (HasCompiled) return;
+            var copier = Compile(type);
+            copier((Component)RuntimeHelpers.GetUninitializedObject(type), (Component)RuntimeHelpers.GetUninitializedObject(type), blank);
+            Volatile.Write(ref compiled, copier);
+        }
     }
 
     internal static bool IsCompiled(Type type) => Copiers.TryGetValue(type, out var c) && c.HasCompiled;

@@ -60,6 +60,38 @@ public sealed class ResourceStore
         return result;
     }
 
+    /// <summary>
+    /// Adds every asset of the kind loaded so far in this run to <paramref name="into"/>: what the scenes and
+    /// templates loaded so far can show (a back-end readies their art ahead of the frame that first needs it).
+    /// </summary>
+    public void CollectLoaded<T>(List<T> into) where T : Asset
+    {
+        foreach (var (key, value) in cache)
+        {
+            if (key.Item1 == typeof(T) && value is T asset) into.Add(asset);
+        }
+    }
+
+    /// <summary>
+    /// Makes, on a worker thread, the copying code of every component type in the templates loaded so far, so the
+    /// first instance of one made in play does not compile it on the game thread. The task of that work.
+    /// </summary>
+    public Task PrepareCopies()
+    {
+        var types = new HashSet<Type>();
+        foreach (var t in templates.Values)
+        {
+            if (t is not null) CollectTypes(t, types);
+        }
+        return Task.Run(() => ObjectCopier.Prepare(types));
+    }
+
+    private static void CollectTypes(SceneObject o, HashSet<Type> into)
+    {
+        foreach (var c in o.components) into.Add(c.GetType());
+        for (var i = 0; i < o.Transform.ChildCount; i++) CollectTypes(o.Transform.GetChild(i).SceneObject, into);
+    }
+
     /// <summary>The template at the path (an inactive tree outside every scene), or null.</summary>
     public SceneObject? LoadTemplate(string path)
     {
