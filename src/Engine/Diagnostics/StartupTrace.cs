@@ -19,7 +19,13 @@ public static class StartupTrace
 
     public static void Mark(string phase)
     {
-        if (!enabled) return;
+        if (enabled) Write(phase);
+    }
+
+    // Apart, so that an untraced run never loads what the line needs (the process library among others).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Write(string phase)
+    {
         var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
         var jit = System.Runtime.JitInfo.GetCompilationTime().Ticks;
         var now = Stopwatch.GetTimestamp();

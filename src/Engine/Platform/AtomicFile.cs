@@ -123,8 +123,7 @@ public static partial class AtomicFile
         }
         foreach (var file in candidates)
         {
-            var m = TempPattern().Match(Path.GetFileName(file));
-            if (!m.Success || !int.TryParse(m.Groups[1].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) continue;
+            if (!TryTempOwner(file, out var pid)) continue;
             if (pid == Environment.ProcessId || IsRunning(pid)) continue;
             try
             {
@@ -137,6 +136,15 @@ public static partial class AtomicFile
             }
         }
         return removed;
+    }
+
+    // Apart, so that a folder without temporary files never loads the regular expression library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool TryTempOwner(string file, out int pid)
+    {
+        pid = 0;
+        var m = TempPattern().Match(Path.GetFileName(file));
+        return m.Success && int.TryParse(m.Groups[1].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out pid);
     }
 
     /// <summary>Whether a process with the id is running now.</summary>
