@@ -57,14 +57,12 @@ public static class LevelRunner
                     LevelPosition.ChosenLevel = level;
                     GameLauncher.ApplyRunSwitches(options);
                     return null;
-                }, () =>
+                }, replay is null ? null : () =>
                 {
+                    // Only a replay changes the input; without one the window may start its first frame early.
                     var runtime = Runtime.Current;
-                    if (replay is not null)
-                    {
-                        runtime.InputBackend = new ReplayInputBackend(runtime.InputBackend, replay,
-                            new System.Numerics.Vector2(runtime.ScreenWidth / 2f, runtime.ScreenHeight / 2f));
-                    }
+                    runtime.InputBackend = new ReplayInputBackend(runtime.InputBackend, replay,
+                        new System.Numerics.Vector2(runtime.ScreenWidth / 2f, runtime.ScreenHeight / 2f));
                 });
             }
             StartupTrace.Mark("options read, data folder copied");
