@@ -96,6 +96,7 @@ public class RenderBenchmark
                 wallEngine[r] = m.WallEngine;
             }
             var ratio = Median(ratios);
+            if (s.Drawn != n) Console.WriteLine($"  note: the engine drew {s.Drawn} renderers a frame, not {n}");
             var engineMs = Median(engines);
             Console.WriteLine($"{n,7}   {Median(bares),7:F2}   {engineMs,9:F2}   {ratio,5:F2}   ({ratios.Min(),4:F2}-{ratios.Max(),4:F2})" +
                 $"         {Median(wallBare),6:F2} / {Median(wallEngine),6:F2}");
@@ -188,6 +189,8 @@ public class RenderBenchmark
             }
             return s;
         }
+
+        public int Drawn => host.Runtime.GetSystem<RenderSystem>().DrawnLastFrame;
 
         public void EngineFrame()
         {

@@ -27,9 +27,21 @@ public abstract class Component : EngineObject
     internal int fixedSlot = -1;
     internal int lateSlot = -1;
 
-    public SceneObject SceneObject { get; internal set; } = null!;
+    private SceneObject sceneObject = null!;
+    // An object's transform never changes: kept here, drawing and hooks reach it without the object.
+    private Transform transform = null!;
 
-    public Transform Transform => SceneObject.Transform;
+    public SceneObject SceneObject
+    {
+        get => sceneObject;
+        internal set
+        {
+            sceneObject = value;
+            transform = value?.Transform!;
+        }
+    }
+
+    public Transform Transform => transform ?? SceneObject.Transform;
 
     public override string Name
     {

@@ -222,6 +222,8 @@ public sealed class SpriteDrawingTests : IDisposable
         back.AddComponent<SortingGroup>().sortingOrder = 17;
         var frontGroup = front.AddComponent<SortingGroup>();
         frontGroup.sortingOrder = 20;
+        var top = new SceneObject("Top");
+        top.AddComponent<SortingGroup>().sortingOrder = 25;
         var a = Renderer(SpriteDrawMode.Simple, Vector2.One);
         a.Transform.SetParent(back.Transform, false);
         a.Transform.LocalPosition = new Vector2(1f, 0f);
@@ -240,8 +242,6 @@ public sealed class SpriteDrawingTests : IDisposable
                 frontGroup.Enabled = false;
                 break;
             default:
-                var top = new SceneObject("Top");
-                top.AddComponent<SortingGroup>().sortingOrder = 25;
                 back.Transform.SetParent(top.Transform);
                 break;
         }
