@@ -265,12 +265,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             prefetches.Add(n.Prefetch);
             started++;
         }
+        if (profile is not null)
+        {
+            defaultFont?.PrefetchMipmaps(profile);
+            foreach (var f in fonts) f.PrefetchMipmaps(profile);
+        }
         return started;
     }
 
-    /// <summary>Uploads prefetched art that is ready, for about <paramref name="budgetMilliseconds"/> (at least one picture).</summary>
+    /// <summary>
+    /// Uploads prefetched art that is ready, for about <paramref name="budgetMilliseconds"/> (at least one picture),
+    /// and fonts' mipmaps made on workers. Call it before a frame draws: a texture it replaces may not be in a
+    /// batch still to go out.
+    /// </summary>
     public void UploadPrefetched(double budgetMilliseconds)
     {
+        defaultFont?.TakeMipmaps();
+        foreach (var f in fonts) f.TakeMipmaps();
         if (prefetches.Count == 0) return;
         var began = System.Diagnostics.Stopwatch.GetTimestamp();
         var placed = false;
@@ -293,9 +304,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             p.Native.Prefetch = null;
             LogCacheNotes();
             // A picture that cannot be drawn is said when something draws it, as before.
-            if (p.Native.Loaded && p.Native.Scale >= p.Scale * 0.999f || p.Pixels.Result is not { } pixels) continue;
-            p.Native.Mipmapped = p.Mipmaps;
-            Place(p.Texture, p.Native, pixels, p.Width, p.Height, p.Scale, p.Mipmaps);
+            if (p.Native.Loaded && p.Native.Scale >= p.Scale * 0.999f && (!p.Mipmaps || p.Native.Mipmapped) || p.Pixels.Result is not { } pixels) continue;
+            var chain = p.Mipmaps;
+            if (!chain && p.Native.Mipmapped)
+            {
+                pixels = MipChain.Make(pixels, p.Width, p.Height, 4);
+                chain = true;
+            }
+            p.Native.Mipmapped = chain;
+            Place(p.Texture, p.Native, pixels, p.Width, p.Height, p.Scale, chain);
             placed = true;
         }
     }
@@ -318,7 +335,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         else if (!n.Mipmapped && source.width != 0f && source.height != 0f)
         {
             var perUnit = MathF.Min(MathF.Abs(destination.width / source.width), MathF.Abs(destination.height / source.height));
-            if (n.Loaded) Minified(n, perUnit / s);
+            if (n.Loaded) Minified(texture, n, perUnit / s);
             else n.SmallestDrawn = MathF.Min(n.SmallestDrawn, perUnit);
         }
         if (dry || !n.Loaded) return;
@@ -341,7 +358,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
             else if (!n.Mipmapped)
             {
-                if (n.Loaded) Minified(n, TriangleScale(vertices, n.Texture.Width, n.Texture.Height));
+                if (n.Loaded) Minified(texture, n, TriangleScale(vertices, n.Texture.Width, n.Texture.Height));
                 else n.SmallestDrawn = MathF.Min(n.SmallestDrawn, TriangleScale(vertices, texture.width, texture.height));
             }
             if (!n.Loaded) return;
@@ -787,11 +804,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // Below three quarters of its raster's pixels a picture starts to shimmer without mipmaps; above, it needs none.
     private const float MinifiedBelow = 0.75f;
 
-    private void Minified(NativeTexture n, float screenPerTexel)
+    private void Minified(EngineTexture texture, NativeTexture n, float screenPerTexel)
     {
-        if (!(screenPerTexel < MinifiedBelow) || !n.Loaded) return;
-        ArtLog?.Add($"mipmaps {n.Texture.Width}x{n.Texture.Height}");
+        if (!(screenPerTexel < MinifiedBelow) || !n.Loaded || n.Prefetch is { Mipmaps: true }) return;
         if (n.Path is { } path) profile?.Note(path, n.Scale, true);
+        if (texture.SourceFile is { } file && texture.Pixels is null)
+        {
+            // Made again on a worker with its mip chain and swapped in before a later frame (drawn without until
+            // then): the GL making mipmaps now would first have to finish everything drawn so far.
+            var (w, h, scale) = (n.Texture.Width, n.Texture.Height, n.Scale);
+            ArtLog?.Add($"mipmaps asked {w}x{h}");
+            n.Prefetch = new Prefetched(texture, n, w, h, scale, true, Task.Run(() =>
+                Rasterize(file, w, h, out _) is { } pixels ? MipChain.Make(pixels, w, h, 4) : null));
+            prefetches.Add(n.Prefetch);
+            return;
+        }
+        ArtLog?.Add($"mipmaps {n.Texture.Width}x{n.Texture.Height}");
         n.Mipmapped = true;
         GenTextureMipmaps(ref n.Texture);
         SetTextureFilter(n.Texture, TextureFilter.Trilinear);
@@ -902,6 +930,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         private readonly bool[] noted = new bool[FontSizes.Length];
         private readonly bool[] smallNoted = new bool[FontSizes.Length];
         private readonly Task<Prepared?>[] preparing = new Task<Prepared?>[FontSizes.Length];
+        // An uploaded atlas's pixels, kept so its mipmaps can be made on a worker when text is first drawn small.
+        private readonly (byte[] Pixels, int Width, int Height, PixelFormat Format)?[] uploaded = new (byte[], int, int, PixelFormat)?[FontSizes.Length];
+        private readonly Task<byte[]?>?[] chains = new Task<byte[]?>?[FontSizes.Length];
         private bool failed;
 
         private readonly RaylibRenderBackend owner;
@@ -990,15 +1021,68 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 if (failed || !Upload(i, null)) return GetFontDefault();
                 f = bySize[i]!.Value;
             }
-            if (!mipmapped[i] && size < FontSizes[i] * MinifiedBelow)
+            if (!mipmapped[i] && chains[i] is null && size < FontSizes[i] * MinifiedBelow)
             {
-                mipmapped[i] = true;
-                owner.ArtLog?.Add($"font mipmaps {FontSizes[i]}");
-                GenTextureMipmaps(ref f.Texture);
-                SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                bySize[i] = f;
+                owner.profile?.Note(ProfileKey(i), 1f, true);
+                if (uploaded[i] is not null)
+                {
+                    // Made on a worker and taken before a later frame (see TakeMipmaps); until then drawn without.
+                    owner.ArtLog?.Add($"font mipmaps asked {FontSizes[i]}");
+                    MakeChain(i);
+                }
+                else
+                {
+                    mipmapped[i] = true;
+                    owner.ArtLog?.Add($"font mipmaps {FontSizes[i]}");
+                    GenTextureMipmaps(ref f.Texture);
+                    SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                    bySize[i] = f;
+                }
             }
             return f;
+        }
+
+        private static int Channels(PixelFormat format) => format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
+
+        // How the art profile names a size of this font.
+        private string ProfileKey(int i) => $"font/{Path.GetFileName(file)}/{FontSizes[i]}";
+
+        private void MakeChain(int i)
+        {
+            if (uploaded[i] is not { } atlas || chains[i] is not null) return;
+            chains[i] = Task.Run(() => (byte[]?)MipChain.Make(atlas.Pixels, atlas.Width, atlas.Height, Channels(atlas.Format)));
+        }
+
+        /// <summary>Starts the mipmaps of the uploaded sizes an earlier run drew small (swapped in by <see cref="TakeMipmaps"/>).</summary>
+        public void PrefetchMipmaps(ArtProfile profile)
+        {
+            for (var i = 0; i < FontSizes.Length; i++)
+            {
+                if (!mipmapped[i] && profile.Find(ProfileKey(i)) is { Mipmaps: true }) MakeChain(i);
+            }
+        }
+
+        /// <summary>Swaps in the atlases whose mipmaps a worker has made; call before a frame draws.</summary>
+        public void TakeMipmaps()
+        {
+            for (var i = 0; i < chains.Length; i++)
+            {
+                if (chains[i] is not { IsCompleted: true } task || bySize[i] is not { } f || uploaded[i] is not { } atlas) continue;
+                chains[i] = null;
+                if (task.Result is not { } chain) continue;
+                Texture2D texture;
+                fixed (byte* data = chain)
+                {
+                    texture = LoadTextureFromImage(new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height), Format = atlas.Format });
+                }
+                owner.ArtLog?.Add($"font atlas {FontSizes[i]} {atlas.Width}x{atlas.Height} with mipmaps");
+                UnloadTexture(f.Texture);
+                SetTextureFilter(texture, TextureFilter.Trilinear);
+                f.Texture = texture;
+                bySize[i] = f;
+                mipmapped[i] = true;
+                uploaded[i] = null;
+            }
         }
 
         private bool Upload(int i, byte[]? mipmaps)
@@ -1024,6 +1108,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 mipmapped[i] = true;
             }
             owner.ArtLog?.Add($"font atlas {FontSizes[i]} {atlas.Width}x{atlas.Height}{(mipmaps is null ? "" : " with mipmaps")}");
+            if (mipmaps is null && atlas.Format is PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedR8G8B8A8)
+            {
+                uploaded[i] = (new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * Channels(atlas.Format)).ToArray(), atlas.Width, atlas.Height, atlas.Format);
+            }
             UnloadImage(atlas);
             preparing[i] = Task.FromResult<Prepared?>(null);
             SetTextureFilter(texture, mipmaps is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
