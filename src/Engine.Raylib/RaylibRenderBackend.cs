@@ -265,11 +265,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             prefetches.Add(n.Prefetch);
             started++;
         }
-        if (profile is not null)
-        {
-            defaultFont?.PrefetchMipmaps(profile);
-            foreach (var f in fonts) f.PrefetchMipmaps(profile);
-        }
+
         return started;
     }
 
@@ -280,6 +276,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// </summary>
     public void UploadPrefetched(double budgetMilliseconds)
     {
+        // A size is uploaded when first drawn; one an earlier run drew small gets its mipmaps from then on.
+        if (profile is not null)
+        {
+            defaultFont?.PrefetchMipmaps(profile);
+            foreach (var f in fonts) f.PrefetchMipmaps(profile);
+        }
         defaultFont?.TakeMipmaps();
         foreach (var f in fonts) f.TakeMipmaps();
         if (prefetches.Count == 0) return;
@@ -930,8 +932,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         private readonly bool[] noted = new bool[FontSizes.Length];
         private readonly bool[] smallNoted = new bool[FontSizes.Length];
         private readonly Task<Prepared?>[] preparing = new Task<Prepared?>[FontSizes.Length];
-        // An uploaded atlas's pixels, kept so its mipmaps can be made on a worker when text is first drawn small.
-        private readonly (byte[] Pixels, int Width, int Height, PixelFormat Format)?[] uploaded = new (byte[], int, int, PixelFormat)?[FontSizes.Length];
+        // An uploaded atlas's pixels (raylib's memory, outside the collected heap), kept so its mipmaps can be made
+        // on a worker when text is first drawn small.
+        private readonly Image?[] uploaded = new Image?[FontSizes.Length];
         private readonly Task<byte[]?>?[] chains = new Task<byte[]?>?[FontSizes.Length];
         private bool failed;
 
@@ -1044,13 +1047,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         private static int Channels(PixelFormat format) => format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
 
-        // How the art profile names a size of this font.
-        private string ProfileKey(int i) => $"font/{Path.GetFileName(file)}/{FontSizes[i]}";
+        // How the art profile names a size of this font (made once: looked up every frame).
+        private string[]? profileKeys;
+
+        private string ProfileKey(int i) => (profileKeys ??= FontSizes.Select(size => $"font/{Path.GetFileName(file)}/{size}").ToArray())[i];
 
         private void MakeChain(int i)
         {
             if (uploaded[i] is not { } atlas || chains[i] is not null) return;
-            chains[i] = Task.Run(() => (byte[]?)MipChain.Make(atlas.Pixels, atlas.Width, atlas.Height, Channels(atlas.Format)));
+            chains[i] = Task.Run(() => (byte[]?)MipChain.Make(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * Channels(atlas.Format)), atlas.Width, atlas.Height, Channels(atlas.Format)));
         }
 
         /// <summary>Starts the mipmaps of the uploaded sizes an earlier run drew small (swapped in by <see cref="TakeMipmaps"/>).</summary>
@@ -1058,7 +1063,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             for (var i = 0; i < FontSizes.Length; i++)
             {
-                if (!mipmapped[i] && profile.Find(ProfileKey(i)) is { Mipmaps: true }) MakeChain(i);
+                if (!mipmapped[i] && uploaded[i] is not null && chains[i] is null && profile.Find(ProfileKey(i)) is { Mipmaps: true }) MakeChain(i);
             }
         }
 
@@ -1081,6 +1086,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 f.Texture = texture;
                 bySize[i] = f;
                 mipmapped[i] = true;
+                UnloadImage(atlas);
                 uploaded[i] = null;
             }
         }
@@ -1108,11 +1114,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 mipmapped[i] = true;
             }
             owner.ArtLog?.Add($"font atlas {FontSizes[i]} {atlas.Width}x{atlas.Height}{(mipmaps is null ? "" : " with mipmaps")}");
-            if (mipmaps is null && atlas.Format is PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedR8G8B8A8)
-            {
-                uploaded[i] = (new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * Channels(atlas.Format)).ToArray(), atlas.Width, atlas.Height, atlas.Format);
-            }
-            UnloadImage(atlas);
+            if (mipmaps is null && atlas.Format is PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedR8G8B8A8) uploaded[i] = atlas;
+            else UnloadImage(atlas);
             preparing[i] = Task.FromResult<Prepared?>(null);
             SetTextureFilter(texture, mipmaps is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
             bySize[i] = new RlFont
@@ -1134,6 +1137,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 if (bySize[i] is { } f) UnloadFont(f);
                 bySize[i] = null;
+                if (uploaded[i] is { } kept)
+                {
+                    // A worker may still be reading it for mipmaps.
+                    try
+                    {
+                        chains[i]?.Wait();
+                    }
+                    catch (AggregateException)
+                    {
+                    }
+                    UnloadImage(kept);
+                    uploaded[i] = null;
+                }
                 // Glyphs made but never shown are freed here; nothing of them reached the GPU.
                 if (preparing[i].Result is { } p)
                 {
