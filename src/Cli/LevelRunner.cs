@@ -17,7 +17,7 @@ public static class LevelRunner
 
     public static int Run(CommandLine options, RuntimeOptions runtimeOptions, IWindowRunner? window) => Run(options, runtimeOptions, Console.Out, Console.Error, window);
 
-    /// <param name="scratchRoot">Where the copy of the data folder goes; the temporary folder unless a test names its own.</param>
+    /// <param name="scratchRoot">Where the copy of the data folder goes; the game's folder in the temporary folder unless a test names its own.</param>
     public static int Run(CommandLine options, RuntimeOptions runtimeOptions, TextWriter output, TextWriter errors, IWindowRunner? window = null,
         string? scratchRoot = null)
     {
@@ -27,7 +27,7 @@ public static class LevelRunner
             errors.WriteLine("gravemarch: " + problem);
             return 2;
         }
-        var scratch = level is null ? null : CopyDataFolder(runtimeOptions.DataDirectory, scratchRoot ?? Path.GetTempPath());
+        var scratch = level is null ? null : CopyDataFolder(runtimeOptions.DataDirectory, scratchRoot);
         if (scratch is not null)
         {
             runtimeOptions = new RuntimeOptions
@@ -57,19 +57,17 @@ public static class LevelRunner
                     LevelPosition.ChosenLevel = level;
                     GameLauncher.ApplyRunSwitches(options);
                     return null;
-                }, () =>
+                }, replay is null ? null : () =>
                 {
+                    // Only a replay changes the input; without one the window may start its first frame early.
                     var runtime = Runtime.Current;
-                    if (replay is not null)
-                    {
-                        runtime.InputBackend = new ReplayInputBackend(runtime.InputBackend, replay,
-                            new System.Numerics.Vector2(runtime.ScreenWidth / 2f, runtime.ScreenHeight / 2f));
-                    }
+                    runtime.InputBackend = new ReplayInputBackend(runtime.InputBackend, replay,
+                        new System.Numerics.Vector2(runtime.ScreenWidth / 2f, runtime.ScreenHeight / 2f));
                 });
             }
-            StartupTrace.Mark("options read, data folder copied");
+            StartupLog.Mark("options read, data folder copied");
             using var host = new HeadlessHost(runtimeOptions, 1f / 60f);
-            StartupTrace.Mark("run made");
+            StartupLog.Mark("run made");
             GameLauncher.ApplyRunSwitches(options);
             // The level is checked in the run that plays it: the tree built for the check is the one the game uses.
             if (level is { } check && CheckLevel(check) is { } bad)
@@ -77,7 +75,7 @@ public static class LevelRunner
                 errors.WriteLine("gravemarch: " + bad);
                 return 2;
             }
-            StartupTrace.Mark("level checked");
+            StartupLog.Mark("level checked");
             // The result line is the run's only output; the run's scene names go to the error stream.
             LoadingCanvasController.Output = errors;
             var max = options.MaxSeconds ?? LevelReplayRun.DEFAULT_MAX_SECONDS;
@@ -85,7 +83,7 @@ public static class LevelRunner
                 ? LevelReplayRun.PlayLevel(host, chosen, replay, max)
                 : LevelReplayRun.PlayFromStart(host, GameLauncher.FirstScene, replay, max);
             output.WriteLine(result.ToJson());
-            StartupTrace.Mark("result written");
+            StartupLog.Mark("result written");
             return 0;
         }
         finally
@@ -154,14 +152,46 @@ public static class LevelRunner
         return null;
     }
 
-    private static string CopyDataFolder(string dataDirectory, string scratchRoot)
+    /// <summary>The folder of the game's own in the temporary folder where level runs put their copies.</summary>
+    public const string SCRATCH_FOLDER = "gravemarch-level-runs";
+
+    private const UnixFileMode OWNER_ONLY = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    private static string CopyDataFolder(string dataDirectory, string? scratchRoot)
     {
-        RemoveStaleScratchFolders(scratchRoot);
-        var scratch = Path.Combine(scratchRoot, SCRATCH_PREFIX + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(scratch);
+        string scratch;
+        if (scratchRoot is not null) scratch = MakeScratchFolder(scratchRoot);
+        else
+        {
+            // A folder of our own rather than the temporary folder itself: finding stale copies then reads a
+            // handful of names, not every file of a busy temporary folder. The temporary folder is the fallback
+            // (the folder is another user's, or cannot be made).
+            try
+            {
+                scratch = MakeScratchFolder(CreateOwnerOnly(Path.Combine(Path.GetTempPath(), SCRATCH_FOLDER)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                scratch = MakeScratchFolder(Path.GetTempPath());
+            }
+        }
         var record = Path.Combine(dataDirectory, PlayerSaveFile.FILE_NAME);
         if (File.Exists(record)) File.Copy(record, Path.Combine(scratch, PlayerSaveFile.FILE_NAME));
         return scratch;
+    }
+
+    private static string MakeScratchFolder(string scratchRoot)
+    {
+        RemoveStaleScratchFolders(scratchRoot);
+        // Only this user may look into the copy of the record.
+        return CreateOwnerOnly(Path.Combine(scratchRoot, SCRATCH_PREFIX + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")));
+    }
+
+    private static string CreateOwnerOnly(string folder)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, OWNER_ONLY);
+        return folder;
     }
 
     private sealed class FolderRemoval(string folder) : IDisposable

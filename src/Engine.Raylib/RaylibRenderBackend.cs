@@ -1004,6 +1004,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             if (!smallNoted[i] || preparing[i].Result is not { } p) return null;
             var atlas = p.Atlas;
+            if (p.Alpha is not null) return MipChain.Make(p.Alpha, atlas.Width, atlas.Height, 1);
             var channels = atlas.Format == PixelFormat.UncompressedGrayAlpha ? 2 : atlas.Format == PixelFormat.UncompressedR8G8B8A8 ? 4 : 0;
             if (channels == 0) return null;
             return MipChain.Make(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * channels), atlas.Width, atlas.Height, channels);
@@ -1100,18 +1101,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 return false;
             }
             var atlas = p.Atlas;
+            var pixels = mipmaps ?? p.Alpha;
             Texture2D texture;
-            if (mipmaps is null)
+            if (pixels is null)
             {
                 texture = LoadTextureFromImage(atlas);
             }
             else
             {
-                fixed (byte* data = mipmaps)
+                fixed (byte* data = pixels)
                 {
-                    texture = LoadTextureFromImage(new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height), Format = atlas.Format });
+                    texture = LoadTextureFromImage(new Image
+                    {
+                        Data = data,
+                        Width = atlas.Width,
+                        Height = atlas.Height,
+                        Mipmaps = mipmaps is null ? 1 : MipChain.Levels(atlas.Width, atlas.Height),
+                        Format = p.Alpha is not null ? PixelFormat.UncompressedGrayscale : atlas.Format,
+                    });
                 }
-                mipmapped[i] = true;
+                if (p.Alpha is not null) AlphaTextures.ReadAsAlpha(texture.Id);
+                mipmapped[i] = mipmaps is not null;
             }
             owner.ArtLog?.Add($"font atlas {FontSizes[i]} {atlas.Width}x{atlas.Height}{(mipmaps is null ? "" : " with mipmaps")}");
             if (mipmaps is null && atlas.Format is PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedR8G8B8A8) uploaded[i] = atlas;
@@ -1193,9 +1203,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 return null;
             }
             StartupLog.Mark($"font {size}: glyphs made");
-            return new Prepared((nint)glyphs, (nint)recs, atlas, codepoints.Length);
+            // Its gray is all white: where the GL can read one channel as alpha, that channel alone goes up.
+            byte[]? alpha = null;
+            if (atlas.Format == PixelFormat.UncompressedGrayAlpha && AlphaTextures.Available)
+            {
+                alpha = AlphaTextures.AlphaOf(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2));
+                UnloadImage(atlas);
+                atlas.Data = null;
+            }
+            return new Prepared((nint)glyphs, (nint)recs, atlas, codepoints.Length, alpha);
         }
 
-        private readonly record struct Prepared(nint Glyphs, nint Recs, Image Atlas, int Count);
+        /// <param name="Alpha">The atlas's alpha alone; its image then holds no pixels, only the size.</param>
+        private readonly record struct Prepared(nint Glyphs, nint Recs, Image Atlas, int Count, byte[]? Alpha);
     }
 }

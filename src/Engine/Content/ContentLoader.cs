@@ -359,7 +359,7 @@ internal sealed class ContentLoader
             if (e.ValueKind != JsonValueKind.Array) throw new ContentException("must be a list");
             var elementType = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
             var count = e.GetArrayLength();
-            var list = (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), count)!;
+            var list = Lists.Create(elementType, count);
             for (var i = 0; i < count; i++) list.Add(elementType.IsValueType ? Activator.CreateInstance(elementType) : null);
             var index = 0;
             foreach (var item in e.EnumerateArray())

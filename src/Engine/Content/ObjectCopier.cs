@@ -17,7 +17,7 @@ internal static class ObjectCopier
     /// of a millisecond per type, which a type copied once or twice in a short run (a level replay, a check)
     /// never earns back; reflection boxes plain values, so a type copied often gets its compiled copier.
     /// </summary>
-    internal const int COPIES_BEFORE_COMPILING = 4;
+    internal const int COPIES_BEFORE_COMPILING = 32;
 
     // One field copier per component type: plain values go across as they are (no boxing, once compiled), and
     // references go through CopyValue to be remapped or copied deep.
@@ -206,8 +206,9 @@ internal static class ObjectCopier
         }
         if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            if (CopiedAsIs(type.GetGenericArguments()[0])) return Activator.CreateInstance(type, list)!;
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            var element = type.GetGenericArguments()[0];
+            if (CopiedAsIs(element)) return Lists.Copy(list, element);
+            var copy = Lists.Create(element, list.Count);
             foreach (var item in list) copy.Add(CopyValue(item, map));
             return copy;
         }

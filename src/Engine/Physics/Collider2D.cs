@@ -23,6 +23,8 @@ public abstract class Collider2D : Component
     internal readonly List<Fixture> spareFixtures = new();
     internal Rigidbody2D? attached;
     internal Body? ownBody;
+    /// <summary>Its own static body while it is off, put back in the world when it comes on again.</summary>
+    internal Body? spareBody;
     internal int index = -1;
     internal bool dirty;
     internal int checkedVersion = -1;

@@ -274,11 +274,7 @@ public sealed class PhysicsSystem : EngineSystem
             host.ApplyMass();
             c.attached = null;
         }
-        if (c.ownBody is not null)
-        {
-            world.Remove(c.ownBody);
-            c.ownBody = null;
-        }
+        ParkOwnBody(c);
         SwapRemove(colliders, c.index, static (x, i) => x.index = i);
         c.index = -1;
     }
@@ -328,7 +324,16 @@ public sealed class PhysicsSystem : EngineSystem
         if (host is null)
         {
             var t = c.Transform;
-            if (c.ownBody is null)
+            if (c.ownBody is null && c.spareBody is { } spare)
+            {
+                // Its own body from before, set up as a new one is (position, rotation, then into the world).
+                c.spareBody = null;
+                spare.Position = t.Position.ToAether();
+                spare.Rotation = t.Rotation * PhysicsConvert.DegToRad;
+                world.Add(spare);
+                c.ownBody = spare;
+            }
+            else if (c.ownBody is null)
             {
                 c.ownBody = world.CreateBody(t.Position.ToAether(), t.Rotation * PhysicsConvert.DegToRad, BodyType.Static);
                 c.ownBody.Tag = c;
@@ -342,11 +347,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
         else
         {
-            if (c.ownBody is not null)
-            {
-                world.Remove(c.ownBody);
-                c.ownBody = null;
-            }
+            ParkOwnBody(c);
             target = host.body!;
             frame = host.Transform;
         }
@@ -455,6 +456,15 @@ public sealed class PhysicsSystem : EngineSystem
             ShapeSink.Park(c, f);
         }
         c.fixtures.Clear();
+    }
+
+    /// <summary>Takes the collider's own static body out of the world; it waits on the collider to be put back.</summary>
+    private void ParkOwnBody(Collider2D c)
+    {
+        if (c.ownBody is null) return;
+        world.Remove(c.ownBody);
+        c.spareBody = c.ownBody;
+        c.ownBody = null;
     }
 
     private static bool KeepsBody(Collider2D c, Body? target)

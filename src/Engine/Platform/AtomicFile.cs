@@ -123,8 +123,7 @@ public static partial class AtomicFile
         }
         foreach (var file in candidates)
         {
-            var m = TempPattern().Match(Path.GetFileName(file));
-            if (!m.Success || !int.TryParse(m.Groups[1].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) continue;
+            if (!TryTempOwner(file, out var pid)) continue;
             if (pid == Environment.ProcessId || IsRunning(pid)) continue;
             try
             {
@@ -139,8 +138,28 @@ public static partial class AtomicFile
         return removed;
     }
 
+    // Apart, so that a folder without temporary files never loads the regular expression library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool TryTempOwner(string file, out int pid)
+    {
+        pid = 0;
+        var m = TempPattern().Match(Path.GetFileName(file));
+        return m.Success && int.TryParse(m.Groups[1].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out pid);
+    }
+
     /// <summary>Whether a process with the id is running now.</summary>
     public static bool IsRunning(int pid)
+    {
+        if (pid <= 0) return false;
+        // Unix: signal 0 only asks whether the process exists (EPERM: it does, another user's); no process library.
+        if (!OperatingSystem.IsWindows()) return Native.kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() == EPERM;
+        return IsRunningByProcessLibrary(pid);
+    }
+
+    private const int EPERM = 1;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool IsRunningByProcessLibrary(int pid)
     {
         try
         {
@@ -168,11 +187,18 @@ public static partial class AtomicFile
         Step?.Invoke(step, path);
         if (Interlocked.Increment(ref stepsReached) == killAtStep)
         {
-            Console.Error.WriteLine($"gravemarch: killed at write step {killAtStep} ({step}, {path})");
-            Console.Error.Flush();
-            Process.GetCurrentProcess().Kill();
-            Thread.Sleep(Timeout.Infinite);
+            KillNow(step, path);
         }
+    }
+
+    // Apart, so that the steps of every write don't load the process library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void KillNow(AtomicWriteStep step, string path)
+    {
+        Console.Error.WriteLine($"gravemarch: killed at write step {killAtStep} ({step}, {path})");
+        Console.Error.Flush();
+        Process.GetCurrentProcess().Kill();
+        Thread.Sleep(Timeout.Infinite);
     }
 
     private static long ReadKillStep()
@@ -210,6 +236,9 @@ public static partial class AtomicFile
 
         [DllImport("libc", EntryPoint = "close", SetLastError = true)]
         public static extern int close(int fd);
+
+        [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+        public static extern int kill(int pid, int signal);
     }
 }
 

@@ -6,7 +6,9 @@ internal sealed class Lifecycle
     private readonly Runtime runtime;
     private readonly List<Component> pendingStart = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<SceneObject> treeScratch = new();
+    // Lists for the objects of a tree being switched on or off; a hook may switch another tree meanwhile, so each
+    // pass takes its own list and hands it back.
+    private readonly Stack<List<SceneObject>> spareTrees = new();
 
     public Lifecycle(Runtime runtime)
     {
@@ -69,23 +71,41 @@ internal sealed class Lifecycle
 
     public void ActivateTree(SceneObject root)
     {
-        CollectTree(root, treeScratch, onlyActive: true);
-        var objects = treeScratch.ToArray();
-        foreach (var o in objects)
+        var objects = spareTrees.Count > 0 ? spareTrees.Pop() : new List<SceneObject>();
+        try
         {
-            if (!o.ActiveInHierarchy) continue;
-            for (var i = 0; i < o.components.Count; i++) Activate(o.components[i]);
+            CollectTree(root, objects, onlyActive: true);
+            for (var k = 0; k < objects.Count; k++)
+            {
+                var o = objects[k];
+                if (!o.ActiveInHierarchy) continue;
+                for (var i = 0; i < o.components.Count; i++) Activate(o.components[i]);
+            }
+        }
+        finally
+        {
+            objects.Clear();
+            spareTrees.Push(objects);
         }
     }
 
     public void DeactivateTree(SceneObject root)
     {
-        CollectTree(root, treeScratch, onlyActive: false);
-        var objects = treeScratch.ToArray();
-        foreach (var o in objects)
+        var objects = spareTrees.Count > 0 ? spareTrees.Pop() : new List<SceneObject>();
+        try
         {
-            runtime.Routines.StopAllOf(o);
-            for (var i = o.components.Count - 1; i >= 0; i--) Disable(o.components[i]);
+            CollectTree(root, objects, onlyActive: false);
+            for (var k = 0; k < objects.Count; k++)
+            {
+                var o = objects[k];
+                runtime.Routines.StopAllOf(o);
+                for (var i = o.components.Count - 1; i >= 0; i--) Disable(o.components[i]);
+            }
+        }
+        finally
+        {
+            objects.Clear();
+            spareTrees.Push(objects);
         }
     }
 
@@ -221,7 +241,9 @@ internal sealed class Lifecycle
         {
             if (onlyActive && !o.ActiveSelf) return;
             into.Add(o);
-            foreach (var c in o.Transform.Children) Collect(c.SceneObject, into, onlyActive);
+            // By index: the children's enumerator through the list's interface would be a new object per level.
+            var t = o.Transform;
+            for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject, into, onlyActive);
         }
     }
 }

@@ -64,16 +64,34 @@ public sealed class LevelRecordsFile
     /// <returns>False, with the reason, when the file could not be written; the file on disk is then unchanged.</returns>
     public bool TryWrite(IReadOnlyDictionary<LevelId, LevelRecord> records, out string? problem)
     {
-        var levels = new JsonObject();
-        foreach (var (id, r) in records.OrderBy(p => p.Key.World).ThenBy(p => p.Key.Level))
+        // Written with the writer the document model would use underneath, without building the model first.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            var holds = new JsonArray();
-            foreach (var (down, up) in r.Input.Holds) holds.Add(new JsonArray(Round(down), Round(up)));
-            levels[id.ToString()] = new JsonObject { ["stars"] = r.Stars, ["seconds"] = Round(r.Seconds), ["holds"] = holds };
+            json.WriteStartObject();
+            json.WriteStartObject("levels");
+            foreach (var (id, r) in records.OrderBy(p => p.Key.World).ThenBy(p => p.Key.Level))
+            {
+                json.WriteStartObject(id.ToString());
+                json.WriteNumber("stars", r.Stars);
+                json.WriteNumber("seconds", Round(r.Seconds));
+                json.WriteStartArray("holds");
+                foreach (var (down, up) in r.Input.Holds)
+                {
+                    json.WriteStartArray();
+                    json.WriteNumberValue(Round(down));
+                    json.WriteNumberValue(Round(up));
+                    json.WriteEndArray();
+                }
+                json.WriteEndArray();
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+            json.WriteEndObject();
         }
         try
         {
-            AtomicFile.WriteAllText(FilePath, new JsonObject { ["levels"] = levels }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(FilePath, System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
             problem = null;
             return true;
         }

@@ -29,6 +29,14 @@ public sealed class UI_TitleScreen : MenuScreen
         screen = MenuKit.Canvas("TitleScreen", 5);
         var logo = MenuKit.Centered(screen.Transform, "Logo", new Vector2(0, 560), new Vector2(720, 480));
         MenuKit.Image(logo.Transform, "Image", "Art/UI/Logo", Color.white);
+        // On a window taller than 9:16 the logo grows upwards into the free room, clear of the name under it.
+        var logoRect = logo;
+        logoRect.pivot = new Vector2(0.5f, 0f);
+        logoRect.anchoredPosition = new Vector2(0, 560 - 240);
+        var grow = logo.SceneObject.AddComponent<UI.CustomElementScalerThickAndThin>();
+        grow.resizeMode = UI.ResizeMode.ResizeBigger;
+        grow.minThickScale = Vector2.One;
+        grow.maxThickScale = new Vector2(1.25f, 1.25f);
         var name = MenuKit.Centered(screen.Transform, "Name", new Vector2(0, 250), new Vector2(1000, 170));
         MenuKit.Label(name.Transform, "Title", MenuKit.HEAVY_FONT, 124, Color.Parse("#7BD34B")).text = "GRAVEMARCH";
 

@@ -86,7 +86,7 @@ public sealed class BouncyBallBehaviour : Component, ICollisionHandler2D
         if (BallRigidbody is not null) BallRigidbody.AngularVelocity = SpinFor(BallRigidbody.Velocity);
         if (dustParticles != null && collision.ContactCount > 0)
         {
-            Instantiate(dustParticles, collision.GetContact(0).Point, 0f);
+            TemplatePool.For(dustParticles!).Take(collision.GetContact(0).Point, 0f);
         }
     }
 

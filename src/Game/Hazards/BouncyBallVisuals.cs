@@ -22,10 +22,15 @@ public sealed class BouncyBallVisuals : Component, IFixedUpdatable
 
     public bool isExpanding;
 
+    // Looked up once: finding the layer by name every step made a new name list each time.
+    [NonSerialized] private LayerMask redirectMask;
+
+    protected override void Awake() => redirectMask = ZombieLayers.RedirectMask;
+
     public void FixedUpdate()
     {
         var origin = Transform.Position;
-        var hit = Physics2D.Raycast(origin, -Vector2.UnitY, RAY_LENGTH, ZombieLayers.RedirectMask);
+        var hit = Physics2D.Raycast(origin, -Vector2.UnitY, RAY_LENGTH, redirectMask);
         if (!hit) return;
         var h = origin.Y - hit.Point.Y;
         var scale = Transform.LocalScale.X;

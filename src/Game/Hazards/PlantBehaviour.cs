@@ -57,6 +57,9 @@ public sealed class PlantBehaviour : Component
         StartRoutine(Rhythm());
     }
 
+    // Made once: finding the layer by name at every bite made a new name list each time.
+    [NonSerialized] private ContactFilter2D? zombieFilter;
+
     private IEnumerator Rhythm()
     {
         yield return Wait.Seconds(initialDelay);
@@ -86,8 +89,8 @@ public sealed class PlantBehaviour : Component
         var found = 0;
         if (triggerZone is not null && overlappingZombies.Length > 0)
         {
-            var filter = ContactFilter2D.ForLayers(LayerMask.GetMask(ZombieLayers.ZOMBIE), useTriggers: true);
-            found = triggerZone.OverlapCollider(filter, overlappingZombies);
+            zombieFilter ??= ContactFilter2D.ForLayers(LayerMask.GetMask(ZombieLayers.ZOMBIE), useTriggers: true);
+            found = triggerZone.OverlapCollider(zombieFilter.Value, overlappingZombies);
         }
         if (found > 0)
         {

@@ -16,6 +16,19 @@ public sealed class TemplatePool
     private readonly List<(SceneObject Copy, bool Ready)> giving = new();
     private readonly Action switchOff;
 
+    /// <summary>The run's shared pool of a template (effects many objects raise: a ball's dust).</summary>
+    public static TemplatePool For(SceneObject template)
+    {
+        var pools = Runtime.Current.Service<RunPools>().ByTemplate;
+        if (!pools.TryGetValue(template, out var pool)) pools[template] = pool = new TemplatePool(template);
+        return pool;
+    }
+
+    private sealed class RunPools
+    {
+        public readonly Dictionary<SceneObject, TemplatePool> ByTemplate = new(ReferenceEqualityComparer.Instance);
+    }
+
     public TemplatePool(SceneObject template)
     {
         Template = template;
@@ -41,7 +54,10 @@ public sealed class TemplatePool
             o.SetActive(true);
             return o;
         }
-        return EngineObject.Instantiate(Template, position, rotation);
+        var copy = EngineObject.Instantiate(Template, position, rotation);
+        // A copy that would remove itself after a while comes back here instead.
+        foreach (var timed in copy.GetComponentsInChildren<Level.TimedDestroy>()) timed.pool = this;
+        return copy;
     }
 
     /// <summary>

@@ -6,7 +6,9 @@ namespace Gravemarch.Progress;
 public static class PlayerDataCodec
 {
     // Generated at build time: reflection would spend a good part of a level run's start-up building it.
-    public static string ToJson(PlayerData data) => JsonSerializer.Serialize(data, PlayerDataJsonContext.Default.PlayerData);
+    // Writing goes through a context made for writing alone: it carries no member list to set up before the first
+    // save, only the generated writer, which writes what the reading context's members describe.
+    public static string ToJson(PlayerData data) => JsonSerializer.Serialize(data, PlayerDataWriteContext.Default.PlayerData);
 
     /// <exception cref="JsonException">The text is not a JSON object of the record's shape.</exception>
     public static PlayerData FromJson(string json)
@@ -42,3 +44,9 @@ public static class PlayerDataCodec
 [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false)]
 [System.Text.Json.Serialization.JsonSerializable(typeof(PlayerData))]
 internal sealed partial class PlayerDataJsonContext : System.Text.Json.Serialization.JsonSerializerContext;
+
+/// <summary>The same shape, generated for writing only.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false,
+    GenerationMode = System.Text.Json.Serialization.JsonSourceGenerationMode.Serialization)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(PlayerData))]
+internal sealed partial class PlayerDataWriteContext : System.Text.Json.Serialization.JsonSerializerContext;

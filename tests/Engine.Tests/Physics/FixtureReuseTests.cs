@@ -73,6 +73,7 @@ public sealed class FixtureReuseTests : IDisposable
         host.Step();
         Assert.Null(Physics2D.OverlapPoint(new Vector2(3, 0)));
         wall.Size = new Vector2(1f, 4); // changed while off: the old fixture must take the new size
+        wall.Transform.Position = new Vector2(3f, 0.5f); // and its own body the new place
         wall.Enabled = true;
         var ball = Shapes.Ball("ball", Vector2.Zero, 0.3f, new Vector2(6, 0));
         host.RunFor(1f);
@@ -80,6 +81,8 @@ public sealed class FixtureReuseTests : IDisposable
         Assert.Same(first, Assert.Single(wall.fixtures));
         Assert.Equal(trigger, first.IsSensor);
         Assert.Equal(wall, Physics2D.OverlapPoint(new Vector2(3.45f, 0)));
+        Assert.Equal(wall, Physics2D.OverlapPoint(new Vector2(3f, 2.4f)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(3f, -1.6f)));
         if (trigger)
         {
             Assert.Equal(["trigger enter", "trigger exit"], wallLog.entries.Where(e => e != "trigger stay"));

@@ -25,6 +25,14 @@ public class PlayerDataCodecTests
     }
 
     [Fact]
+    public void The_writer_writes_what_the_reading_shape_describes()
+    {
+        // Saves go through a writing-only context; its text must be the one the full context would write.
+        foreach (var record in new[] { new PlayerData(), PlayerRecords.Busy(), new PlayerData { money = 0.1f, playerName = "\u0000\t\u00e9\ud83e\udddf" } })
+            Assert.Equal(JsonSerializer.Serialize(record, PlayerDataJsonContext.Default.PlayerData), PlayerDataCodec.ToJson(record));
+    }
+
+    [Fact]
     public void Round_trip_keeps_every_member()
     {
         var record = PlayerRecords.Busy();
@@ -95,6 +103,49 @@ public class PlayerDataCodecTests
         Assert.Equal(Convert.ToBase64String(expected), text);
         Assert.Equal(text, DES.EncryptToBase64(json, KEY));
         Assert.Equal(json, DES.DecryptFromBase64(text, KEY));
+    }
+
+    [Theory]
+    [InlineData("", KEY)]
+    [InlineData("a", KEY)]
+    [InlineData("1234567", "r7ch2wuq")]
+    [InlineData("12345678", "r7ch2wuq")]
+    [InlineData("123456789", "~ !Zz09@")]
+    [InlineData("Zoë \"the\" walker 🧟 — a record of some length, past a few blocks of eight bytes each.", "unit0key")]
+    public void The_cipher_matches_the_platforms_des_both_ways(string message, string key)
+    {
+        using var platform = System.Security.Cryptography.DES.Create();
+        platform.Key = Encoding.ASCII.GetBytes(key);
+        var iv = Encoding.ASCII.GetBytes(key);
+        var expected = Convert.ToBase64String(platform.EncryptCbc(Encoding.UTF8.GetBytes(message), iv, PaddingMode.PKCS7));
+
+        Assert.Equal(expected, DES.EncryptToBase64(message, key));
+        Assert.Equal(message, DES.DecryptFromBase64(expected, key));
+    }
+
+    [Fact]
+    public void Cipher_text_of_a_wrong_length_or_with_a_bad_last_block_is_refused()
+    {
+        var good = Convert.FromBase64String(DES.EncryptToBase64("{\"music\":true}", KEY));
+        var damaged = (byte[])good.Clone();
+        damaged[^1] ^= 0x5A;
+        foreach (var bytes in new[] { good[..^1], good[..0], damaged })
+            Assert.Throws<System.Security.Cryptography.CryptographicException>(() => DES.DecryptFromBase64(Convert.ToBase64String(bytes), KEY));
+    }
+
+    [Theory]
+    [InlineData("\u0001\u0001\u0001\u0001\u0001\u0001\u0001\u0001")]
+    [InlineData("\u0000\u0000\u0000\u0000\u0000\u0000\u0000\u0000")]
+    [InlineData("\u001f\u001f\u001f\u001f\u000e\u000e\u000e\u000e")]
+    [InlineData("\u0001\u001f\u0001\u001f\u0001\u000e\u0001\u000e")]
+    [InlineData("\u001e\u0000\u001f\u0001\u000f\u0001\u000e\u0000")]
+    [InlineData("unit0key")]
+    public void Weak_keys_are_refused_as_the_platform_refuses_them(string key)
+    {
+        var bytes = Encoding.ASCII.GetBytes(key);
+        var weak = System.Security.Cryptography.DES.IsWeakKey(bytes) || System.Security.Cryptography.DES.IsSemiWeakKey(bytes);
+        var refused = Record.Exception(() => DES.EncryptToBase64("x", key)) is System.Security.Cryptography.CryptographicException;
+        Assert.Equal(weak, refused);
     }
 
     [Fact]

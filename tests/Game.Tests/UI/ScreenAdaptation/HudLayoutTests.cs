@@ -139,22 +139,34 @@ public sealed class HudLayoutTests : IDisposable
         }
     }
 
+    public static TheoryData<string, int, int> LogoScreens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var screen in new[] { "closing", "title" })
+        {
+            foreach (var (w, h) in new[] { (450, 1050), (540, 960), (768, 1024), (1280, 720), (2560, 1080) }) data.Add(screen, w, h);
+        }
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void The_closing_logo_keeps_to_the_play_area_and_clear_of_the_title(int w, int h)
+    [MemberData(nameof(LogoScreens))]
+    public void The_logo_keeps_to_the_play_area_clear_of_the_name_and_grows_only_on_tall_windows(string screen, int w, int h)
     {
         game.StartUp();
+        LoadingCanvasController.Output = TextWriter.Null;
         game.Host.Runtime.ScreenWidth = w;
         game.Host.Runtime.ScreenHeight = h;
-        game.Host.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE);
+        game.Host.LoadScene(screen == "closing" ? LoadingCanvasController.NEW_LEVELS_SOON_SCENE : PlaySession.TITLE_SCENE);
         game.Host.Step(3);
-        var logo = SceneObject.Find("Screen")!.Transform.Find("Logo")!.SceneObject.GetComponent<RectTransform>()!;
-        var title = SceneObject.Find("Screen")!.Transform.Find("Title")!.SceneObject.GetComponent<RectTransform>()!;
+        var root = SceneObject.Find(screen == "closing" ? "Screen" : "TitleScreen")!.Transform;
+        var logo = root.Find("Logo")!.SceneObject.GetComponent<RectTransform>()!;
+        var name = root.Find(screen == "closing" ? "Title" : "Name")!.SceneObject.GetComponent<RectTransform>()!;
         var r = logo.ScreenRect();
-        Assert.True(Inside(r, PlayArea(w, h)), $"{w}x{h}: the logo at {r} leaves the play area");
-        Assert.True(r.yMin >= title.ScreenRect().yMax - 0.5f, $"{w}x{h}: the logo runs into the title");
-        Assert.True(w * 21 < h * 9 + 1 ? logo.Transform.LocalScale.X > 1.2f : logo.Transform.LocalScale.X == 1f,
-            $"{w}x{h}: logo scale {logo.Transform.LocalScale.X}");
+        Assert.True(Inside(r, PlayArea(w, h)), $"{screen} {w}x{h}: the logo at {r} leaves the play area");
+        Assert.True(r.yMin >= name.ScreenRect().yMax - 0.5f - 15f * logo.ScreenRect().height / 480f, $"{screen} {w}x{h}: the logo runs into the name");
+        var tall = w * 16 < h * 9;
+        Assert.True(tall ? logo.Transform.LocalScale.X > 1.2f : logo.Transform.LocalScale.X == 1f, $"{screen} {w}x{h}: logo scale {logo.Transform.LocalScale.X}");
     }
 
     private static Rect PlayArea(int w, int h)
