@@ -14,7 +14,7 @@ public static class GameLauncher
 
     public static int Run(CommandLine options, IWindowRunner? window, TextWriter errors)
     {
-        StartupTrace.Mark("launcher");
+        StartupLog.Mark("launcher");
         var (data, config) = DataPaths.Resolve(GravemarchGame.Instance.Product, options.DataDir);
         foreach (var folder in new[] { data, config }.Distinct())
         {

@@ -65,9 +65,9 @@ public static class LevelRunner
                         new System.Numerics.Vector2(runtime.ScreenWidth / 2f, runtime.ScreenHeight / 2f));
                 });
             }
-            StartupTrace.Mark("options read, data folder copied");
+            StartupLog.Mark("options read, data folder copied");
             using var host = new HeadlessHost(runtimeOptions, 1f / 60f);
-            StartupTrace.Mark("run made");
+            StartupLog.Mark("run made");
             GameLauncher.ApplyRunSwitches(options);
             // The level is checked in the run that plays it: the tree built for the check is the one the game uses.
             if (level is { } check && CheckLevel(check) is { } bad)
@@ -75,7 +75,7 @@ public static class LevelRunner
                 errors.WriteLine("gravemarch: " + bad);
                 return 2;
             }
-            StartupTrace.Mark("level checked");
+            StartupLog.Mark("level checked");
             // The result line is the run's only output; the run's scene names go to the error stream.
             LoadingCanvasController.Output = errors;
             var max = options.MaxSeconds ?? LevelReplayRun.DEFAULT_MAX_SECONDS;
@@ -83,7 +83,7 @@ public static class LevelRunner
                 ? LevelReplayRun.PlayLevel(host, chosen, replay, max)
                 : LevelReplayRun.PlayFromStart(host, GameLauncher.FirstScene, replay, max);
             output.WriteLine(result.ToJson());
-            StartupTrace.Mark("result written");
+            StartupLog.Mark("result written");
             return 0;
         }
         finally

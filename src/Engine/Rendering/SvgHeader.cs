@@ -168,6 +168,12 @@ internal static class SvgHeader
             i = close + 1;
         }
         if (attributes.GetValueOrDefault("xmlns") != SVG_NAMESPACE) return null;
+        // Characters XML does not allow anywhere (controls other than tab and line ends, U+FFFE, U+FFFF) make the
+        // XML reader fail: leave such a file to it.
+        foreach (var c in text.AsSpan(0, i))
+        {
+            if (c < ' ' && c is not ('\t' or '\n' or '\r') || c is '\uFFFE' or '\uFFFF') return null;
+        }
         foreach (var name in attributes.Keys)
         {
             var colon = name.IndexOf(':');

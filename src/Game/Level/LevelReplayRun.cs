@@ -60,7 +60,7 @@ public static class LevelReplayRun
         {
             if (started is not null) return;
             started = host.Now;
-            StartupTrace.Mark("level loaded");
+            StartupLog.Mark("level loaded");
             if (levelName is null) name = CurrentLevelName();
             replay?.Schedule(host.Pointer, host.Now);
         };
@@ -92,7 +92,7 @@ public static class LevelReplayRun
                 }
                 var (stars, alive, spawned) = Count(controller);
                 var seconds = host.Now - started.Value;
-                StartupTrace.Mark("outcome known");
+                StartupLog.Mark("outcome known");
                 if (afterOutcome > 0f) host.RunFor(afterOutcome);
                 return new LevelRunResult(name, won ? "won" : "lost", won ? stars : 0, alive, spawned, seconds) { FirstDeath = firstDeath, InputOpens = inputOpens };
             }

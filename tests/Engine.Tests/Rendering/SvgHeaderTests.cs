@@ -31,6 +31,8 @@ public sealed class SvgHeaderTests : IDisposable
         { "text before the root", $"junk<svg {NS} width=\"1\" height=\"1\"/>" },
         { "declaration not first", $"\n<?xml version=\"1.0\"?><svg {NS} width=\"1\" height=\"1\"/>" },
         { "other encoding", $"<?xml version=\"1.0\" encoding=\"ISO-8859-1\"?><svg {NS} width=\"1\" height=\"1\"/>" },
+        { "control character", $"<svg {NS} width=\"1\u0001\" height=\"1\"/>" },
+        { "control character in a comment", $"<!-- \u0007 --><svg {NS} width=\"1\" height=\"1\"/>" },
         { "broken tag", $"<svg {NS} width='10' height='10'<<<" },
         { "no size", $"<svg {NS}/>" },
         { "empty", "" },
