@@ -221,9 +221,11 @@ public sealed class SceneObject : EngineObject
     {
         var c = o.GetComponent<T>();
         if (c is not null) return c;
-        foreach (var child in o.Transform.Children)
+        // By index: the children's enumerator through the list's interface would be a new object per level.
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            var so = child.SceneObject;
+            var so = t.GetChild(i).SceneObject;
             if (!includeInactive && !so.activeSelf) continue;
             var found = FindInChildren<T>(so, includeInactive);
             if (found is not null) return found;
@@ -238,6 +240,7 @@ public sealed class SceneObject : EngineObject
         {
             if (c is T t && !c.destroyed) results.Add(t);
         }
-        foreach (var child in o.Transform.Children) CollectInChildren(child.SceneObject, results, includeInactive);
+        var transform = o.Transform;
+        for (var i = 0; i < transform.ChildCount; i++) CollectInChildren(transform.GetChild(i).SceneObject, results, includeInactive);
     }
 }

@@ -102,7 +102,7 @@ public sealed class ParticleSystem : Renderer
         var starting = !playing;
         playing = emitting = true;
         if (starting && main.prewarm && main.loop) Prewarm();
-        if (withChildren) ForChildren(static p => p.Play(false));
+        if (withChildren) ForChildren(ChildAction.Play, default);
     }
 
     /// <summary>Stops emitting; by default live particles finish their lives.</summary>
@@ -110,14 +110,14 @@ public sealed class ParticleSystem : Renderer
     {
         playing = emitting = false;
         if (behavior == ParticleSystemStopBehavior.StopEmittingAndClear) Clear(false);
-        if (withChildren) ForChildren(p => p.Stop(false, behavior));
+        if (withChildren) ForChildren(ChildAction.Stop, behavior);
     }
 
     public void Clear(bool withChildren = true)
     {
         count = 0;
         eventCount = 0;
-        if (withChildren) ForChildren(static p => p.Clear(false));
+        if (withChildren) ForChildren(ChildAction.Clear, default);
     }
 
     /// <summary>Emits particles now, whether or not the system plays.</summary>
@@ -541,11 +541,34 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    private void ForChildren(Action<ParticleSystem> action)
+    private enum ChildAction { Play, Stop, Clear }
+
+    // Lists for the systems under one being played or stopped, handed back after; a hook run meanwhile (a hit
+    // while prewarming) may play another system's children, so each pass takes its own list.
+    [ThreadStatic] private static Stack<List<ParticleSystem>>? spareChildLists;
+
+    private void ForChildren(ChildAction action, ParticleSystemStopBehavior behavior)
     {
-        foreach (var child in SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        var spare = spareChildLists ??= new Stack<List<ParticleSystem>>();
+        var children = spare.Count > 0 ? spare.Pop() : new List<ParticleSystem>();
+        try
         {
-            if (child != this) action(child);
+            SceneObject.GetComponentsInChildren(children, includeInactive: true);
+            foreach (var child in children)
+            {
+                if (child == this) continue;
+                switch (action)
+                {
+                    case ChildAction.Play: child.Play(false); break;
+                    case ChildAction.Stop: child.Stop(false, behavior); break;
+                    default: child.Clear(false); break;
+                }
+            }
+        }
+        finally
+        {
+            children.Clear();
+            spare.Push(children);
         }
     }
 
