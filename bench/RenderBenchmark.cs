@@ -13,7 +13,8 @@ namespace Gravemarch.Bench;
 /// <summary>
 /// N sprites drawn through the engine (sprite renderers, sorting, culling, the back-end) against the same N
 /// textures drawn with bare raylib calls, in one window. Needs a display (run under xvfb-run); without one
-/// each benchmark says so and does nothing. Target: engine frame time at most 1.3 × the bare one.
+/// each benchmark says so and does nothing. Target: engine frame time at most 1.2 × the bare one
+/// (BenchmarkDotNet times wall clock; "render-report" times the game thread's CPU, in rounds).
 /// "render-report" also finds the largest N the engine draws at 60 frames per second.
 /// </summary>
 [MemoryDiagnoser]
@@ -40,25 +41,79 @@ public class RenderBenchmark
     [Benchmark]
     public void Engine() => scene?.EngineFrame();
 
-    /// <summary>Prints frame times, their ratio and the largest sprite count the engine holds at 60 fps.</summary>
-    public static int Report()
+    private static readonly int[] ReportSizes = [500, 1000, 2000, 4000, 6000, 8000, 10000, 20000, 40000];
+
+    /// <summary>
+    /// Prints, per sprite count, the game thread's CPU time per frame through bare raylib and through the engine,
+    /// and their ratio, as the median of several rounds; also the largest count the engine draws at 60 fps.
+    /// Arguments: sprite counts (default 500 … 40,000) and <c>--rounds R</c> (default 5).
+    /// </summary>
+    public static int Report(string[] args)
     {
         if (!WindowHost.HasDisplay())
         {
             Console.WriteLine("render-report: no display, skipped (run under xvfb-run).");
             return 0;
         }
-        Console.WriteLine("sprites   bare ms   engine ms   ratio");
+        var rounds = 5;
+        var sizes = new List<int>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0)
+            {
+                rounds = r;
+                i++;
+            }
+            else if (int.TryParse(args[i], out var n) && n > 0) sizes.Add(n);
+            else
+            {
+                Console.Error.WriteLine($"render-report: \"{args[i]}\" is neither a sprite count nor --rounds R.");
+                return 2;
+            }
+        }
+        if (sizes.Count == 0) sizes.AddRange(ReportSizes);
+        var clock = ThreadCpu.Available ? "CPU time of the game thread" : "wall time (no thread clock here)";
+        Console.WriteLine($"Per frame: {clock}, BeginDrawing to EndDrawing included. Bare and engine frames are taken");
+        Console.WriteLine($"in turns (first one, then the other), median of each per round (>= {MinFramesPerRound} frames or {RoundSeconds} s);");
+        Console.WriteLine($"ratio = engine / bare per round; shown: median of {rounds} rounds and their lowest-highest. Wall ms for reference.");
+        Console.WriteLine("sprites   bare ms   engine ms   ratio   (rounds low-high)   wall bare/engine ms");
         var best = 0;
-        foreach (var n in new[] { 500, 1000, 2000, 4000, 6000, 8000, 10000, 20000, 40000 })
+        foreach (var n in sizes)
         {
             using var s = Scene.Open(n)!;
-            var (bare, engine) = s.Measure();
-            Console.WriteLine($"{n,7}   {bare,7:F2}   {engine,9:F2}   {engine / bare,5:F2}");
-            if (engine <= 1000.0 / 60.0) best = n;
+            var ratios = new double[rounds];
+            var bares = new double[rounds];
+            var engines = new double[rounds];
+            var wallBare = new double[rounds];
+            var wallEngine = new double[rounds];
+            for (var r = 0; r < rounds; r++)
+            {
+                var m = s.Measure();
+                bares[r] = m.Bare;
+                engines[r] = m.Engine;
+                ratios[r] = m.Engine / m.Bare;
+                wallBare[r] = m.WallBare;
+                wallEngine[r] = m.WallEngine;
+            }
+            var ratio = Median(ratios);
+            var engineMs = Median(engines);
+            Console.WriteLine($"{n,7}   {Median(bares),7:F2}   {engineMs,9:F2}   {ratio,5:F2}   ({ratios.Min(),4:F2}-{ratios.Max(),4:F2})" +
+                $"         {Median(wallBare),6:F2} / {Median(wallEngine),6:F2}");
+            if (Median(wallEngine) <= 1000.0 / 60.0) best = n;
         }
-        Console.WriteLine($"largest tested count at 60 fps through the engine: {best}");
+        Console.WriteLine($"largest tested count at 60 fps (wall) through the engine: {best}");
         return 0;
+    }
+
+    private const int MinFramesPerRound = 30;
+    private const double RoundSeconds = 1.5;
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        var mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 
     /// <summary>One window with the same sprites set up both ways.</summary>
@@ -154,10 +209,10 @@ public class RenderBenchmark
         }
 
         /// <summary>
-        /// Median frame times in milliseconds (bare, engine), frames taken in turns so that drift in the
-        /// machine's speed falls on both alike.
+        /// One round: median frame times in milliseconds, game-thread CPU (bare, engine) and wall. Frames are taken
+        /// in turns, each side first every other time, so drift in the machine's speed falls on both alike.
         /// </summary>
-        public (double Bare, double Engine) Measure()
+        public (double Bare, double Engine, double WallBare, double WallEngine) Measure()
         {
             for (var i = 0; i < 10; i++)
             {
@@ -166,19 +221,33 @@ public class RenderBenchmark
             }
             var bare = new List<double>();
             var engine = new List<double>();
+            var wallBare = new List<double>();
+            var wallEngine = new List<double>();
             var total = Stopwatch.StartNew();
-            while (bare.Count < 30 || total.Elapsed.TotalSeconds < 3 && bare.Count < 400)
+            while (bare.Count < MinFramesPerRound || total.Elapsed.TotalSeconds < RoundSeconds && bare.Count < 400)
             {
-                var sw = Stopwatch.StartNew();
-                BareFrame();
-                bare.Add(sw.Elapsed.TotalMilliseconds);
-                sw.Restart();
-                EngineFrame();
-                engine.Add(sw.Elapsed.TotalMilliseconds);
+                if (bare.Count % 2 == 0)
+                {
+                    Take(BareFrame, bare, wallBare);
+                    Take(EngineFrame, engine, wallEngine);
+                }
+                else
+                {
+                    Take(EngineFrame, engine, wallEngine);
+                    Take(BareFrame, bare, wallBare);
+                }
             }
-            bare.Sort();
-            engine.Sort();
-            return (bare[bare.Count / 2], engine[engine.Count / 2]);
+            return (Median([.. bare]), Median([.. engine]), Median([.. wallBare]), Median([.. wallEngine]));
+        }
+
+        private static void Take(Action frame, List<double> cpu, List<double> wall)
+        {
+            var c0 = ThreadCpu.Available ? ThreadCpu.Milliseconds() : 0;
+            var t0 = Stopwatch.GetTimestamp();
+            frame();
+            var elapsed = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            wall.Add(elapsed);
+            cpu.Add(ThreadCpu.Available ? ThreadCpu.Milliseconds() - c0 : elapsed);
         }
 
         public void Dispose()

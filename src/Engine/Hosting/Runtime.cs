@@ -208,6 +208,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Counts scene objects destroyed so far: a follower of many objects rechecks them only when it moved.</summary>
     internal int SceneObjectsDestroyed;
 
+    /// <summary>Counts re-parentings of transforms (what caches of things found up the tree compare against).</summary>
+    internal int HierarchyChanges;
+
     internal int NextObjectId() => Interlocked.Increment(ref objectIds);
 
     /// <summary>The system of the type, created on first use.</summary>

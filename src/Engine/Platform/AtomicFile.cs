@@ -150,6 +150,17 @@ public static partial class AtomicFile
     /// <summary>Whether a process with the id is running now.</summary>
     public static bool IsRunning(int pid)
     {
+        if (pid <= 0) return false;
+        // Unix: signal 0 only asks whether the process exists (EPERM: it does, another user's); no process library.
+        if (!OperatingSystem.IsWindows()) return Native.kill(pid, 0) == 0 || Marshal.GetLastPInvokeError() == EPERM;
+        return IsRunningByProcessLibrary(pid);
+    }
+
+    private const int EPERM = 1;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool IsRunningByProcessLibrary(int pid)
+    {
         try
         {
             using var p = Process.GetProcessById(pid);
@@ -176,11 +187,18 @@ public static partial class AtomicFile
         Step?.Invoke(step, path);
         if (Interlocked.Increment(ref stepsReached) == killAtStep)
         {
-            Console.Error.WriteLine($"gravemarch: killed at write step {killAtStep} ({step}, {path})");
-            Console.Error.Flush();
-            Process.GetCurrentProcess().Kill();
-            Thread.Sleep(Timeout.Infinite);
+            KillNow(step, path);
         }
+    }
+
+    // Apart, so that the steps of every write don't load the process library.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void KillNow(AtomicWriteStep step, string path)
+    {
+        Console.Error.WriteLine($"gravemarch: killed at write step {killAtStep} ({step}, {path})");
+        Console.Error.Flush();
+        Process.GetCurrentProcess().Kill();
+        Thread.Sleep(Timeout.Infinite);
     }
 
     private static long ReadKillStep()
@@ -218,6 +236,9 @@ public static partial class AtomicFile
 
         [DllImport("libc", EntryPoint = "close", SetLastError = true)]
         public static extern int close(int fd);
+
+        [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+        public static extern int kill(int pid, int signal);
     }
 }
 

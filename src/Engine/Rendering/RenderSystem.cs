@@ -16,6 +16,9 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<IVisibilityHandler> handlers = new();
     private int activeGroups;
+    // Bumped whenever a group is switched on or off: renderers' outer groups are then found again.
+    private int groupEpoch;
+    private bool groupsAssigned;
     private readonly RenderContext context = new();
     private int nextRegistration;
 
@@ -92,9 +95,14 @@ public sealed class RenderSystem : EngineSystem
     {
         g.registration = nextRegistration++;
         activeGroups++;
+        groupEpoch++;
     }
 
-    internal void RemoveGroup(SortingGroup g) => activeGroups--;
+    internal void RemoveGroup(SortingGroup g)
+    {
+        activeGroups--;
+        groupEpoch++;
+    }
 
     internal void Remove(Renderer r)
     {
@@ -195,19 +203,46 @@ public sealed class RenderSystem : EngineSystem
     // Insertion sort of last frame's order: nearly sorted already, so this is linear in a steady scene.
     private void SortInPlace()
     {
-        for (var i = 0; i < renderers.Count; i++) renderers[i].group = activeGroups > 0 ? OuterGroup(renderers[i]) : null;
-        for (var i = 1; i < renderers.Count; i++)
+        var count = renderers.Count;
+        if (activeGroups > 0)
+        {
+            // A renderer's outer group changes only when a group is switched on or off or the tree changes.
+            var tree = Runtime.HierarchyChanges;
+            for (var i = 0; i < count; i++)
+            {
+                var r = renderers[i];
+                if (r.groupEpoch == groupEpoch && r.groupTree == tree) continue;
+                r.group = OuterGroup(r);
+                r.groupEpoch = groupEpoch;
+                r.groupTree = tree;
+            }
+            groupsAssigned = true;
+        }
+        else if (groupsAssigned)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                renderers[i].group = null;
+                renderers[i].groupEpoch = -1;
+            }
+            groupsAssigned = false;
+        }
+        var grouped = groupsAssigned;
+        for (var i = 1; i < count; i++)
         {
             var r = renderers[i];
             var j = i;
-            while (j > 0 && Before(r, renderers[j - 1]))
+            while (j > 0 && (grouped ? Before(r, renderers[j - 1]) : BeforeUngrouped(r, renderers[j - 1])))
             {
                 renderers[j] = renderers[j - 1];
                 j--;
             }
-            renderers[j] = r;
+            if (j != i) renderers[j] = r;
         }
     }
+
+    private static bool BeforeUngrouped(Renderer a, Renderer b)
+        => Compare(a.sortingLayer, a.sortingOrder, a.registration, b.sortingLayer, b.sortingOrder, b.registration) < 0;
 
     // A grouped renderer sorts first by its outermost group, then by its own keys inside the group.
     private static bool Before(Renderer a, Renderer b)

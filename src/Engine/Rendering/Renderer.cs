@@ -18,6 +18,9 @@ public abstract class Renderer : Component
     internal bool visibleNow;
     internal Rect frameBounds;
     internal SortingGroup? group;
+    // The groups' and tree's counts when group was found; it is found again only when one of them changed.
+    internal int groupEpoch = -1;
+    internal int groupTree = -1;
     internal bool registered;
     internal bool watched;
     internal int registeredAtPass;

@@ -31,18 +31,23 @@ public sealed class SpriteRenderer : Renderer
     private SpriteDrawMode boundsMode;
     private Vector2 boundsSize;
     private Rect boundsBox;
+    // The world pose at poseVersion: the box and the draw share one walk up the parents.
+    private int poseVersion = -1;
+    private Vector2 posePosition;
+    private float poseRotation;
+    private Vector2 poseScale;
 
     public override Rect bounds
     {
         get
         {
             if (sprite is null) return default;
-            var t = Transform;
-            var v = t.Version;
+            var v = Transform.Version;
             if (v == boundsVersion && ReferenceEquals(sprite, boundsSprite) && drawMode == boundsMode && size == boundsSize) return boundsBox;
-            var s = DrawnSize * Abs(t.LossyScale);
+            Pose(v);
+            var s = DrawnSize * Abs(poseScale);
             var min = -sprite.pivot * s;
-            boundsBox = WorldBounds(t.Position, t.Rotation, min, min + s);
+            boundsBox = WorldBounds(posePosition, poseRotation, min, min + s);
             boundsVersion = v;
             boundsSprite = sprite;
             boundsMode = drawMode;
@@ -51,21 +56,42 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    private void Pose(int version)
+    {
+        if (version == poseVersion) return;
+        var t = Transform;
+        posePosition = t.Position;
+        poseRotation = t.Rotation;
+        poseScale = t.LossyScale;
+        poseVersion = version;
+    }
+
     protected internal override void Render(RenderContext context)
     {
         if (sprite is null) return;
-        var fill = Math.Clamp(material.fillValue, 0f, 1f);
-        var tint = color * material.color;
+        var m = material;
+        var fill = Math.Clamp(m.fillValue, 0f, 1f);
+        var tint = color * m.color;
         if (fill <= 0f || tint.a <= 0f) return;
-        var lossy = Transform.LossyScale;
+        Pose(Transform.Version);
+        var lossy = poseScale;
         var scale = Abs(lossy);
-        sprite.texture.RequireScale(context.PixelsPerUnit * MathF.Max(scale.X, scale.Y) / sprite.pixelsPerUnit);
+        var s = sprite;
+        s.texture.RequireScale(context.PixelsPerUnit * MathF.Max(scale.X, scale.Y) / s.pixelsPerUnit);
         var drawn = DrawnSize;
-        var min = -sprite.pivot * drawn;
+        var min = -s.pivot * drawn;
         var max = min + drawn;
-        context.Painter.Draw(context, sprite, drawMode, min, max, Transform.Position, Transform.Rotation, scale,
-            flipX ^ (lossy.X < 0f), flipY ^ (lossy.Y < 0f), tint, min.X + drawn.X * fill,
-            MathF.Max(material.scale, 0.0001f), material.Phase(context.Time), sprite.Size);
+        var repeats = MathF.Max(m.scale, 0.0001f);
+        var phase = m.Phase(context.Time);
+        if (drawMode == SpriteDrawMode.Simple && fill >= 1f && repeats <= 1.0001f && phase == 0f)
+        {
+            // One whole piece, as the painter would send it.
+            context.DrawPiece(s.texture, s.rect, min * scale, max * scale, posePosition, poseRotation,
+                flipX ^ (lossy.X < 0f), flipY ^ (lossy.Y < 0f), tint);
+            return;
+        }
+        context.Painter.Draw(context, s, drawMode, min, max, posePosition, poseRotation, scale,
+            flipX ^ (lossy.X < 0f), flipY ^ (lossy.Y < 0f), tint, min.X + drawn.X * fill, repeats, phase, s.Size);
     }
 
     internal static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));

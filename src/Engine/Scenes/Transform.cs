@@ -213,6 +213,8 @@ public sealed class Transform
     {
         var version = Version;
         Parent = parent;
+        // Sorting groups found by walking up the parents are kept until the tree changes.
+        if (Runtime.CurrentOrNull is { } runtime) runtime.HierarchyChanges++;
         ownVersion = parent is null ? version : unchecked(version - parent.Version);
     }
 

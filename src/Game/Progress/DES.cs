@@ -70,10 +70,10 @@ public static class DES
             throw new ArgumentException($"A DES key must be {KEY_LENGTH} ASCII characters.", nameof(key));
 
         var keyBytes = Encoding.ASCII.GetBytes(key);
-        // As the platform's DES does: keys that undo themselves are refused.
-        if (System.Security.Cryptography.DES.IsWeakKey(keyBytes) || System.Security.Cryptography.DES.IsSemiWeakKey(keyBytes))
-            throw new CryptographicException("The key is a known weak key for DES.");
         iv = BinaryPrimitives.ReadUInt64BigEndian(keyBytes);
+        // As the platform's DES does: the keys that undo themselves or each other are refused (parity bits aside).
+        if (Array.IndexOf(WeakKeys, iv & ~PARITY_BITS) >= 0)
+            throw new CryptographicException("The key is a known weak key for DES.");
 
         var cd = Permute(iv, PC1, 64);
         var c = (uint)(cd >> 28) & 0x0FFFFFFF;
@@ -123,6 +123,17 @@ public static class DES
         foreach (var from in table) output = (output << 1) | ((input >> (inputBits - from)) & 1);
         return output;
     }
+
+    private const ulong PARITY_BITS = 0x0101010101010101;
+
+    // The 4 weak and 12 semi-weak keys, parity bits cleared.
+    private static readonly ulong[] WeakKeys =
+    [
+        0x0000000000000000, 0xFEFEFEFEFEFEFEFE, 0xE0E0E0E0F0F0F0F0, 0x1E1E1E1E0E0E0E0E,
+        0x00FE00FE00FE00FE, 0xFE00FE00FE00FE00, 0x1EE01EE00EF00EF0, 0xE01EE01EF00EF00E,
+        0x00E000E000F000F0, 0xE000E000F000F000, 0x1EFE1EFE0EFE0EFE, 0xFE1EFE1EFE0EFE0E,
+        0x001E001E000E000E, 0x1E001E000E000E00, 0xE0FEE0FEF0FEF0FE, 0xFEE0FEE0FEF0FEF0,
+    ];
 
     private static readonly byte[] IP =
     [

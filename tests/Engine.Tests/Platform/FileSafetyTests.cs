@@ -118,6 +118,27 @@ public sealed class FileSafetyTests : IDisposable
         Assert.Empty(AtomicFile.RemoveStaleTemps(Path.Combine(dir, "missing")));
     }
 
+    [Fact]
+    public void A_process_is_running_while_it_lives_whoever_owns_it()
+    {
+        using var sleeper = Process.Start(new ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
+        try
+        {
+            Assert.True(AtomicFile.IsRunning(sleeper.Id));
+            Assert.True(AtomicFile.IsRunning(Environment.ProcessId));
+            // The first process of the system is another user's as often as not; it is running all the same.
+            Assert.True(AtomicFile.IsRunning(1));
+        }
+        finally
+        {
+            sleeper.Kill();
+            sleeper.WaitForExit();
+        }
+        Assert.False(AtomicFile.IsRunning(DeadProcessId()));
+        Assert.False(AtomicFile.IsRunning(0));
+        Assert.False(AtomicFile.IsRunning(-1));
+    }
+
     // A process that has exited, so its id names no live process (until the system reuses it).
     private static int DeadProcessId()
     {

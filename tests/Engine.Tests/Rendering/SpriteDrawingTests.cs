@@ -211,6 +211,45 @@ public sealed class SpriteDrawingTests : IDisposable
         Assert.Equal([650f, 550f, 350f, 250f], backend.Pieces.Select(p => MathF.Round(p.Screen.x)).ToArray());
     }
 
+    [Theory]
+    [InlineData("part moved into the front group")]
+    [InlineData("front group switched off")]
+    [InlineData("back figure put under a group in front")]
+    public void Renderers_follow_changes_of_their_sorting_groups_between_frames(string change)
+    {
+        var back = new SceneObject("Back");
+        var front = new SceneObject("Front");
+        back.AddComponent<SortingGroup>().sortingOrder = 17;
+        var frontGroup = front.AddComponent<SortingGroup>();
+        frontGroup.sortingOrder = 20;
+        var a = Renderer(SpriteDrawMode.Simple, Vector2.One);
+        a.Transform.SetParent(back.Transform, false);
+        a.Transform.LocalPosition = new Vector2(1f, 0f);
+        a.sortingOrder = 5;
+        var b = Renderer(SpriteDrawMode.Simple, Vector2.One);
+        b.Transform.SetParent(front.Transform, false);
+        b.Transform.LocalPosition = new Vector2(-1f, 0f);
+        Draw();
+        Assert.Equal([550f, 350f], backend.Pieces.Select(p => MathF.Round(p.Screen.x)).ToArray());
+        switch (change)
+        {
+            case "part moved into the front group":
+                a.Transform.SetParent(front.Transform);
+                break;
+            case "front group switched off":
+                frontGroup.Enabled = false;
+                break;
+            default:
+                var top = new SceneObject("Top");
+                top.AddComponent<SortingGroup>().sortingOrder = 25;
+                back.Transform.SetParent(top.Transform);
+                break;
+        }
+        Draw();
+        // The part in the back group now draws after the other.
+        Assert.Equal([350f, 550f], backend.Pieces.Select(p => MathF.Round(p.Screen.x)).ToArray());
+    }
+
     private static Rect Round(Rect r) => new(MathF.Round(r.x), MathF.Round(r.y), MathF.Round(r.width), MathF.Round(r.height));
 
     private sealed class VisibilityWatcher : Component, IVisibilityHandler

@@ -131,7 +131,21 @@ public class PlayerDataCodecTests
         damaged[^1] ^= 0x5A;
         foreach (var bytes in new[] { good[..^1], good[..0], damaged })
             Assert.Throws<System.Security.Cryptography.CryptographicException>(() => DES.DecryptFromBase64(Convert.ToBase64String(bytes), KEY));
-        Assert.Throws<System.Security.Cryptography.CryptographicException>(() => DES.EncryptToBase64("x", "\u0001\u0001\u0001\u0001\u0001\u0001\u0001\u0001"));
+    }
+
+    [Theory]
+    [InlineData("\u0001\u0001\u0001\u0001\u0001\u0001\u0001\u0001")]
+    [InlineData("\u0000\u0000\u0000\u0000\u0000\u0000\u0000\u0000")]
+    [InlineData("\u001f\u001f\u001f\u001f\u000e\u000e\u000e\u000e")]
+    [InlineData("\u0001\u001f\u0001\u001f\u0001\u000e\u0001\u000e")]
+    [InlineData("\u001e\u0000\u001f\u0001\u000f\u0001\u000e\u0000")]
+    [InlineData("unit0key")]
+    public void Weak_keys_are_refused_as_the_platform_refuses_them(string key)
+    {
+        var bytes = Encoding.ASCII.GetBytes(key);
+        var weak = System.Security.Cryptography.DES.IsWeakKey(bytes) || System.Security.Cryptography.DES.IsSemiWeakKey(bytes);
+        var refused = Record.Exception(() => DES.EncryptToBase64("x", key)) is System.Security.Cryptography.CryptographicException;
+        Assert.Equal(weak, refused);
     }
 
     [Fact]
