@@ -35,7 +35,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly Stack<EngineRect> clips = new();
     private EngineRect? clip;
-    private readonly FontSet? defaultFont;
+    private readonly string? defaultFontFile;
+    private FontSet? defaultFont;
     private readonly RasterCache? cache;
     private readonly List<(EngineTexture Texture, NativeTexture Native)> pending = new();
     private readonly List<(FontSet Set, int Size)> pendingFonts = new();
@@ -56,7 +57,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public RaylibRenderBackend(string? defaultFontFile, RasterCache? cache = null)
     {
         this.cache = cache;
-        if (defaultFontFile is not null && File.Exists(defaultFontFile)) defaultFont = new FontSet(defaultFontFile, this);
+        // Made at its first text: the game names a font for its texts, so most runs never need it.
+        if (defaultFontFile is not null && File.Exists(defaultFontFile)) this.defaultFontFile = defaultFontFile;
     }
 
     /// <summary>
@@ -858,7 +860,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private FontSet? Fonts(EngineFont? font)
     {
-        if (font is null) return defaultFont;
+        if (font is null) return defaultFontFile is null ? null : defaultFont ??= new FontSet(defaultFontFile, this);
         if (font.Native is FontSet s) return s;
         var set = new FontSet(font.File, this);
         font.Native = set;
