@@ -35,7 +35,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private readonly Stack<EngineRect> clips = new();
     private EngineRect? clip;
-    private readonly FontSet? defaultFont;
+    private readonly string? defaultFontFile;
+    private FontSet? defaultFont;
     private readonly RasterCache? cache;
     private readonly List<(EngineTexture Texture, NativeTexture Native)> pending = new();
     private readonly List<(FontSet Set, int Size)> pendingFonts = new();
@@ -56,7 +57,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public RaylibRenderBackend(string? defaultFontFile, RasterCache? cache = null)
     {
         this.cache = cache;
-        if (defaultFontFile is not null && File.Exists(defaultFontFile)) defaultFont = new FontSet(defaultFontFile, this);
+        // Made at its first text: the game names a font for its texts, so most runs never need it.
+        if (defaultFontFile is not null && File.Exists(defaultFontFile)) this.defaultFontFile = defaultFontFile;
     }
 
     /// <summary>
@@ -265,12 +267,25 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             prefetches.Add(n.Prefetch);
             started++;
         }
+
         return started;
     }
 
-    /// <summary>Uploads prefetched art that is ready, for about <paramref name="budgetMilliseconds"/> (at least one picture).</summary>
+    /// <summary>
+    /// Uploads prefetched art that is ready, for about <paramref name="budgetMilliseconds"/> (at least one picture),
+    /// and fonts' mipmaps made on workers. Call it before a frame draws: a texture it replaces may not be in a
+    /// batch still to go out.
+    /// </summary>
     public void UploadPrefetched(double budgetMilliseconds)
     {
+        // A size is uploaded when first drawn; one an earlier run drew small gets its mipmaps from then on.
+        if (profile is not null)
+        {
+            defaultFont?.PrefetchMipmaps(profile);
+            foreach (var f in fonts) f.PrefetchMipmaps(profile);
+        }
+        defaultFont?.TakeMipmaps();
+        foreach (var f in fonts) f.TakeMipmaps();
         if (prefetches.Count == 0) return;
         var began = System.Diagnostics.Stopwatch.GetTimestamp();
         var placed = false;
@@ -293,9 +308,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             p.Native.Prefetch = null;
             LogCacheNotes();
             // A picture that cannot be drawn is said when something draws it, as before.
-            if (p.Native.Loaded && p.Native.Scale >= p.Scale * 0.999f || p.Pixels.Result is not { } pixels) continue;
-            p.Native.Mipmapped = p.Mipmaps;
-            Place(p.Texture, p.Native, pixels, p.Width, p.Height, p.Scale, p.Mipmaps);
+            if (p.Native.Loaded && p.Native.Scale >= p.Scale * 0.999f && (!p.Mipmaps || p.Native.Mipmapped) || p.Pixels.Result is not { } pixels) continue;
+            var chain = p.Mipmaps;
+            if (!chain && p.Native.Mipmapped)
+            {
+                pixels = MipChain.Make(pixels, p.Width, p.Height, 4);
+                chain = true;
+            }
+            p.Native.Mipmapped = chain;
+            Place(p.Texture, p.Native, pixels, p.Width, p.Height, p.Scale, chain);
             placed = true;
         }
     }
@@ -318,7 +339,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         else if (!n.Mipmapped && source.width != 0f && source.height != 0f)
         {
             var perUnit = MathF.Min(MathF.Abs(destination.width / source.width), MathF.Abs(destination.height / source.height));
-            if (n.Loaded) Minified(n, perUnit / s);
+            if (n.Loaded) Minified(texture, n, perUnit / s);
             else n.SmallestDrawn = MathF.Min(n.SmallestDrawn, perUnit);
         }
         if (dry || !n.Loaded) return;
@@ -341,7 +362,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
             else if (!n.Mipmapped)
             {
-                if (n.Loaded) Minified(n, TriangleScale(vertices, n.Texture.Width, n.Texture.Height));
+                if (n.Loaded) Minified(texture, n, TriangleScale(vertices, n.Texture.Width, n.Texture.Height));
                 else n.SmallestDrawn = MathF.Min(n.SmallestDrawn, TriangleScale(vertices, texture.width, texture.height));
             }
             if (!n.Loaded) return;
@@ -787,11 +808,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // Below three quarters of its raster's pixels a picture starts to shimmer without mipmaps; above, it needs none.
     private const float MinifiedBelow = 0.75f;
 
-    private void Minified(NativeTexture n, float screenPerTexel)
+    private void Minified(EngineTexture texture, NativeTexture n, float screenPerTexel)
     {
-        if (!(screenPerTexel < MinifiedBelow) || !n.Loaded) return;
-        ArtLog?.Add($"mipmaps {n.Texture.Width}x{n.Texture.Height}");
+        if (!(screenPerTexel < MinifiedBelow) || !n.Loaded || n.Prefetch is { Mipmaps: true }) return;
         if (n.Path is { } path) profile?.Note(path, n.Scale, true);
+        if (texture.SourceFile is { } file && texture.Pixels is null)
+        {
+            // Made again on a worker with its mip chain and swapped in before a later frame (drawn without until
+            // then): the GL making mipmaps now would first have to finish everything drawn so far.
+            var (w, h, scale) = (n.Texture.Width, n.Texture.Height, n.Scale);
+            ArtLog?.Add($"mipmaps asked {w}x{h}");
+            n.Prefetch = new Prefetched(texture, n, w, h, scale, true, Task.Run(() =>
+                Rasterize(file, w, h, out _) is { } pixels ? MipChain.Make(pixels, w, h, 4) : null));
+            prefetches.Add(n.Prefetch);
+            return;
+        }
+        ArtLog?.Add($"mipmaps {n.Texture.Width}x{n.Texture.Height}");
         n.Mipmapped = true;
         GenTextureMipmaps(ref n.Texture);
         SetTextureFilter(n.Texture, TextureFilter.Trilinear);
@@ -828,7 +860,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private FontSet? Fonts(EngineFont? font)
     {
-        if (font is null) return defaultFont;
+        if (font is null) return defaultFontFile is null ? null : defaultFont ??= new FontSet(defaultFontFile, this);
         if (font.Native is FontSet s) return s;
         var set = new FontSet(font.File, this);
         font.Native = set;
@@ -902,6 +934,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         private readonly bool[] noted = new bool[FontSizes.Length];
         private readonly bool[] smallNoted = new bool[FontSizes.Length];
         private readonly Task<Prepared?>[] preparing = new Task<Prepared?>[FontSizes.Length];
+        // An uploaded atlas's pixels (raylib's memory, outside the collected heap), kept so its mipmaps can be made
+        // on a worker when text is first drawn small.
+        private readonly Image?[] uploaded = new Image?[FontSizes.Length];
+        private readonly Task<byte[]?>?[] chains = new Task<byte[]?>?[FontSizes.Length];
         private bool failed;
 
         private readonly RaylibRenderBackend owner;
@@ -991,15 +1027,71 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 if (failed || !Upload(i, null)) return GetFontDefault();
                 f = bySize[i]!.Value;
             }
-            if (!mipmapped[i] && size < FontSizes[i] * MinifiedBelow)
+            if (!mipmapped[i] && chains[i] is null && size < FontSizes[i] * MinifiedBelow)
             {
-                mipmapped[i] = true;
-                owner.ArtLog?.Add($"font mipmaps {FontSizes[i]}");
-                GenTextureMipmaps(ref f.Texture);
-                SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-                bySize[i] = f;
+                owner.profile?.Note(ProfileKey(i), 1f, true);
+                if (uploaded[i] is not null)
+                {
+                    // Made on a worker and taken before a later frame (see TakeMipmaps); until then drawn without.
+                    owner.ArtLog?.Add($"font mipmaps asked {FontSizes[i]}");
+                    MakeChain(i);
+                }
+                else
+                {
+                    mipmapped[i] = true;
+                    owner.ArtLog?.Add($"font mipmaps {FontSizes[i]}");
+                    GenTextureMipmaps(ref f.Texture);
+                    SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                    bySize[i] = f;
+                }
             }
             return f;
+        }
+
+        private static int Channels(PixelFormat format) => format == PixelFormat.UncompressedGrayAlpha ? 2 : 4;
+
+        // How the art profile names a size of this font (made once: looked up every frame).
+        private string[]? profileKeys;
+
+        private string ProfileKey(int i) => (profileKeys ??= FontSizes.Select(size => $"font/{Path.GetFileName(file)}/{size}").ToArray())[i];
+
+        private void MakeChain(int i)
+        {
+            if (uploaded[i] is not { } atlas || chains[i] is not null) return;
+            chains[i] = Task.Run(() => (byte[]?)MipChain.Make(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * Channels(atlas.Format)), atlas.Width, atlas.Height, Channels(atlas.Format)));
+        }
+
+        /// <summary>Starts the mipmaps of the uploaded sizes an earlier run drew small (swapped in by <see cref="TakeMipmaps"/>).</summary>
+        public void PrefetchMipmaps(ArtProfile profile)
+        {
+            for (var i = 0; i < FontSizes.Length; i++)
+            {
+                if (!mipmapped[i] && uploaded[i] is not null && chains[i] is null && profile.Find(ProfileKey(i)) is { Mipmaps: true }) MakeChain(i);
+            }
+        }
+
+        /// <summary>Swaps in the atlases whose mipmaps a worker has made; call before a frame draws.</summary>
+        public void TakeMipmaps()
+        {
+            for (var i = 0; i < chains.Length; i++)
+            {
+                if (chains[i] is not { IsCompleted: true } task || bySize[i] is not { } f || uploaded[i] is not { } atlas) continue;
+                chains[i] = null;
+                if (task.Result is not { } chain) continue;
+                Texture2D texture;
+                fixed (byte* data = chain)
+                {
+                    texture = LoadTextureFromImage(new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height), Format = atlas.Format });
+                }
+                owner.ArtLog?.Add($"font atlas {FontSizes[i]} {atlas.Width}x{atlas.Height} with mipmaps");
+                UnloadTexture(f.Texture);
+                SetTextureFilter(texture, TextureFilter.Trilinear);
+                f.Texture = texture;
+                bySize[i] = f;
+                mipmapped[i] = true;
+                UnloadImage(atlas);
+                uploaded[i] = null;
+            }
         }
 
         private bool Upload(int i, byte[]? mipmaps)
@@ -1034,7 +1126,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 mipmapped[i] = mipmaps is not null;
             }
             owner.ArtLog?.Add($"font atlas {FontSizes[i]} {atlas.Width}x{atlas.Height}{(mipmaps is null ? "" : " with mipmaps")}");
-            UnloadImage(atlas);
+            if (mipmaps is null && atlas.Format is PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedR8G8B8A8) uploaded[i] = atlas;
+            else UnloadImage(atlas);
             preparing[i] = Task.FromResult<Prepared?>(null);
             SetTextureFilter(texture, mipmaps is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
             bySize[i] = new RlFont
@@ -1056,6 +1149,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 if (bySize[i] is { } f) UnloadFont(f);
                 bySize[i] = null;
+                if (uploaded[i] is { } kept)
+                {
+                    // A worker may still be reading it for mipmaps.
+                    try
+                    {
+                        chains[i]?.Wait();
+                    }
+                    catch (AggregateException)
+                    {
+                    }
+                    UnloadImage(kept);
+                    uploaded[i] = null;
+                }
                 // Glyphs made but never shown are freed here; nothing of them reached the GPU.
                 if (preparing[i].Result is { } p)
                 {

@@ -212,6 +212,8 @@ public sealed class WindowHost : IDisposable
             renderer!.ArtLog?.Clear();
             // New art is rasterised side by side once the draw has named it all; then the frame is drawn whole.
             if (frame == 1) StartupLog.Mark(firstFrameRan ? "frame 1: drawing" : "frame 1: begins");
+            // Art made ahead goes up before anything is drawn: a texture it replaces is in no batch then.
+            if (frame > 1) renderer!.UploadPrefetched(UploadBudgetMs);
             double updated = clockBegan, drawn = clockBegan;
             if (frame > 1 || !firstFrameRan)
             {
@@ -237,7 +239,6 @@ public sealed class WindowHost : IDisposable
             {
                 renderer.WarmUp();
                 PrefetchArt();
-                renderer.UploadPrefetched(UploadBudgetMs);
             }
             if (stats is not null)
             {
