@@ -937,6 +937,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // An uploaded atlas's pixels (raylib's memory, outside the collected heap), kept so its mipmaps can be made
         // on a worker when text is first drawn small.
         private readonly Image?[] uploaded = new Image?[FontSizes.Length];
+        // An atlas that went up as its alpha alone keeps those bytes instead: its image holds no pixels.
+        private readonly byte[]?[] uploadedAlpha = new byte[]?[FontSizes.Length];
         private readonly Task<byte[]?>?[] chains = new Task<byte[]?>?[FontSizes.Length];
         private bool failed;
 
@@ -1058,6 +1060,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         private void MakeChain(int i)
         {
             if (uploaded[i] is not { } atlas || chains[i] is not null) return;
+            if (uploadedAlpha[i] is { } alpha)
+            {
+                chains[i] = Task.Run(() => (byte[]?)MipChain.Make(alpha, atlas.Width, atlas.Height, 1));
+                return;
+            }
+            if (atlas.Data is null) return;
             chains[i] = Task.Run(() => (byte[]?)MipChain.Make(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * Channels(atlas.Format)), atlas.Width, atlas.Height, Channels(atlas.Format)));
         }
 
@@ -1079,18 +1087,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 chains[i] = null;
                 if (task.Result is not { } chain) continue;
                 Texture2D texture;
+                var alphaOnly = uploadedAlpha[i] is not null;
                 fixed (byte* data = chain)
                 {
-                    texture = LoadTextureFromImage(new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height), Format = atlas.Format });
+                    texture = LoadTextureFromImage(new Image
+                    {
+                        Data = data,
+                        Width = atlas.Width,
+                        Height = atlas.Height,
+                        Mipmaps = MipChain.Levels(atlas.Width, atlas.Height),
+                        Format = alphaOnly ? PixelFormat.UncompressedGrayscale : atlas.Format,
+                    });
                 }
+                if (alphaOnly) AlphaTextures.ReadAsAlpha(texture.Id);
                 owner.ArtLog?.Add($"font atlas {FontSizes[i]} {atlas.Width}x{atlas.Height} with mipmaps");
                 UnloadTexture(f.Texture);
                 SetTextureFilter(texture, TextureFilter.Trilinear);
                 f.Texture = texture;
                 bySize[i] = f;
                 mipmapped[i] = true;
-                UnloadImage(atlas);
+                if (atlas.Data is not null) UnloadImage(atlas);
                 uploaded[i] = null;
+                uploadedAlpha[i] = null;
             }
         }
 
@@ -1126,8 +1144,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 mipmapped[i] = mipmaps is not null;
             }
             owner.ArtLog?.Add($"font atlas {FontSizes[i]} {atlas.Width}x{atlas.Height}{(mipmaps is null ? "" : " with mipmaps")}");
-            if (mipmaps is null && atlas.Format is PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedR8G8B8A8) uploaded[i] = atlas;
-            else UnloadImage(atlas);
+            if (mipmaps is null && atlas.Format is PixelFormat.UncompressedGrayAlpha or PixelFormat.UncompressedR8G8B8A8)
+            {
+                uploaded[i] = atlas;
+                uploadedAlpha[i] = p.Alpha;
+            }
+            else if (atlas.Data is not null) UnloadImage(atlas);
             preparing[i] = Task.FromResult<Prepared?>(null);
             SetTextureFilter(texture, mipmaps is null ? TextureFilter.Bilinear : TextureFilter.Trilinear);
             bySize[i] = new RlFont
@@ -1159,8 +1181,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                     catch (AggregateException)
                     {
                     }
-                    UnloadImage(kept);
+                    if (kept.Data is not null) UnloadImage(kept);
                     uploaded[i] = null;
+                    uploadedAlpha[i] = null;
                 }
                 // Glyphs made but never shown are freed here; nothing of them reached the GPU.
                 if (preparing[i].Result is { } p)
