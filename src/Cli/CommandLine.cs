@@ -37,7 +37,7 @@ public sealed class CommandLine
                                  frames left out) at exit; the sending of each frame's last batch is timed apart
           --show SCREEN          in the window, bring SCREEN up the way a player reaches it, keep it up 6 s and exit; with
                                  --frame-stats, its entrance (first second) and the screen standing are reported
-                                 apart ("Screen NAME: ..." lines). SCREEN: title, settings, store, quit, level-select,
+                                 apart ("Screen NAME: ..." lines). SCREEN: start, title, settings, store, quit, level-select,
                                  loading, closing, hud, pause, skins-shop, ad-notice, ad, lose, win, skin-offer,
                                  boss-list (tools/frames/screens measures them all)
           --reset-progress       remove the player record and exit (asks first unless --headless)

@@ -33,8 +33,9 @@ public static class ScreenTour
     /// <paramref name="Open"/>); <paramref name="Open"/> takes the step and answers when the screen counts as up.
     /// A <paramref name="Covered"/> screen is the loading cover: measured while it shows, entrance and all.
     /// </remarks>
+    /// <paramref name="Until"/>, when set, ends the run when the screen has made way for the next one.
     private sealed record Plan(string Name, string What, LevelId? Level, LevelReplay? Replay, Func<Component?> Ready,
-        Func<Component, Func<bool>?>? Open, bool Covered = false)
+        Func<Component, Func<bool>?>? Open, bool Covered = false, Func<bool>? Until = null)
     {
         /// <summary>The level's recorded solution is the input.</summary>
         public bool Solved => Level is not null && Replay is null;
@@ -47,7 +48,8 @@ public static class ScreenTour
 
     private static readonly IReadOnlyList<Plan> Plans =
     [
-        new("title", "the title after loading", null, null, Title, null),
+        new("start", "the title as the game opens (start-up's frames 2-61 are its entrance)", null, null, Title, null),
+        new("title", "the title again, from the title (as the level select's and closing screen's Title do)", null, null, Title, _ => SceneShown(PlaySession.OpenTitle)),
         new("settings", "the title's settings", null, null, Title, c => Shown(((UI_TitleScreen)c).OpenSettings())),
         new("store", "the title's store", null, null, Title, c => Shown(((UI_TitleScreen)c).OpenStore())),
         new("quit", "the title's quit question", null, null, Title, c => Shown(((UI_TitleScreen)c).AskQuit())),
@@ -57,8 +59,8 @@ public static class ScreenTour
             _ => SceneShown(() => LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE))),
         new("hud", "level 1-1's HUD, nothing pressed", new LevelId(1, 1), Nothing, Hud, null),
         new("pause", "the pause panel over level 1-1", new LevelId(1, 1), Nothing, Hud, _ => Paused()),
-        new("skins-shop", "the skins shop from level 1-1's HUD", new LevelId(1, 1), Nothing, Hud, _ => SkinsShop()),
-        new("ad-notice", "the notice before an advertisement, over level 1-1", new LevelId(1, 1), Nothing, Hud, _ => AdNotice()),
+        new("skins-shop", "the skins shop from level 1-3's HUD", new LevelId(1, 3), Nothing, Hud, _ => SkinsShop()),
+        new("ad-notice", "the notice before an advertisement, over level 1-1", new LevelId(1, 1), Nothing, Hud, _ => AdNotice(), Until: AdUp),
         new("ad", "the advertisement screen, over level 1-1", new LevelId(1, 1), Nothing, Hud, _ => AdScreen()),
         new("lose", "the lose panel (1-3, held into the spikes)", new LevelId(1, 3), IntoTheSpikes, Find<UI_LevelLostPanel>, null),
         new("win", "the win panel (1-1, its recorded solution)", new LevelId(1, 1), null, Find<UI_LevelWinPanel>, null),
@@ -147,12 +149,14 @@ public static class ScreenTour
         return () => true;
     }
 
-    // The notice comes first and stands AD_DELAY seconds; the screen itself is measured from when it is up.
+    private static bool AdUp() => SceneObject.FindObjectOfType<TandemixAdScreen>() is not null;
+
+    // What the notice's delay ends in: the screen is measured from the frame it is made.
     private static Func<bool>? AdScreen()
     {
         if (AdsController.instance is not { } ads) return null;
-        ads.ShowInterstitialAd();
-        return () => SceneObject.FindObjectOfType<TandemixAdScreen>() is not null;
+        ads.ShowInterstitialPlacement();
+        return AdUp() ? Now : null;
     }
 
     private static Func<bool>? SkinOffer(UI_LevelWinPanel win)
@@ -167,7 +171,7 @@ public static class ScreenTour
     }
 
     /// <summary>Takes the plan's steps frame by frame and names the measured frames.</summary>
-    public sealed class Driver : Component, IUpdatable
+    public sealed class Driver : Component, IUpdatable, ILateUpdatable
     {
         [NonSerialized] internal object? Plan;
 
@@ -231,6 +235,14 @@ public static class ScreenTour
                 return;
             }
             if (shown()) Begin();
+        }
+
+        // After the frame's delayed calls: the frame that brings the next screen is not the last of this one.
+        public void LateUpdate()
+        {
+            if (shownAt < 0 || Plan is not ScreenTour.Plan { Until: { } gone } || !gone()) return;
+            ScreenFrames.Current = null;
+            Application.Quit();
         }
 
         private void Begin()
