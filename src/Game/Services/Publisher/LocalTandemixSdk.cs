@@ -180,9 +180,12 @@ public sealed class LocalTandemixSdk : ITandemixSdk
         Log.Info("Local publisher SDK: banner dismissed");
     }
 
+    // Asked when an advertisement is due (before its notice): the screen's template is loaded then, so a window
+    // has its art made ahead, during the notice, instead of on the advertisement's first frame.
     private bool CanShowAd(string placement) =>
         signedIn && settings is not null && !string.IsNullOrEmpty(placement) && adScreen == null &&
-        Runtime.Current.Resources.FindFile(settings.adScreenTemplate, ".json") is not null;
+        Runtime.Current.Resources.FindFile(settings.adScreenTemplate, ".json") is not null &&
+        Runtime.Current.Resources.LoadTemplate(settings.adScreenTemplate) is not null;
 
     private void ShowAd(string placement, string titleId, float seconds, Action<bool> finished)
     {

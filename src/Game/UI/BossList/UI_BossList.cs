@@ -22,6 +22,19 @@ public sealed class UI_BossList : Component, IBossListPanel
     /// <summary>The list's content; its layout places the labels in order.</summary>
     public RectTransform? ScrollRect;
 
+    /// <summary>
+    /// Loads every boss's picture, as the list will show them: a boss level calls this when it starts, so a
+    /// window makes their art ahead with the level's instead of on the list's first frame.
+    /// </summary>
+    public static void LoadPictures(AllWorldsData? worlds)
+    {
+        if (worlds is null) return;
+        foreach (var world in worlds.worldDatas)
+        {
+            if (world?.bossData is { BossImage: { Length: > 0 } image } && !string.IsNullOrWhiteSpace(image)) _ = Resources.Load<Engine.Rendering.Sprite>(image);
+        }
+    }
+
     /// <param name="currentBossDefeated">The id of the world whose boss was just beaten, plus 1.</param>
     public void Initialize(int currentBossDefeated)
     {
