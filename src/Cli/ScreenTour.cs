@@ -59,7 +59,7 @@ public static class ScreenTour
         new("loading", "the loading cover, from the title's Continue", null, null, Title, _ => SceneShown(PlaySession.Continue), Covered: true),
         new("closing", "the closing screen (every level done)", null, null, Title,
             _ => SceneShown(() => LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE))),
-        new("hud", "level 1-1's HUD and banner, from the title's Continue", null, null, Title, _ => SceneShown(PlaySession.Continue), Until: null, Shown: () => Find<GameController>() is not null),
+        new("hud", "level 1-1's HUD and banner, from the title's Continue", null, null, Title, _ => SceneShown(PlaySession.Continue), Until: null, Shown: AfterItsLoad(() => Find<GameController>() is not null)),
         new("pause", "the pause panel over level 1-1", new LevelId(1, 1), Nothing, Hud, _ => Paused()),
         new("skins-shop", "the skins shop from level 1-3's HUD", new LevelId(1, 3), Nothing, Hud, _ => SkinsShop()),
         new("ad-notice", "the notice before an advertisement, from the win panel's Next (1-1)", new LevelId(1, 1), null, Find<UI_LevelWinPanel>, c => AdDue((UI_LevelWinPanel)c), Until: AdUp),
@@ -144,15 +144,30 @@ public static class ScreenTour
         return () => true;
     }
 
+    // A scene is built on the frame the loading cover goes: that frame is the cover's (the loading), the screen's
+    // own frames follow it.
+    private static Func<bool> AfterItsLoad(Func<bool> loaded)
+    {
+        var seen = -1;
+        return () =>
+        {
+            if (!loaded()) return false;
+            if (seen < 0) seen = Time.frameCount;
+            return Time.frameCount > seen;
+        };
+    }
+
     private static bool AdUp() => SceneObject.FindObjectOfType<TandemixAdScreen>() is not null;
 
     // An advertisement is due after this level (as after a player's fourth), and Next is pressed: the notice
     // shows over the next level's load, the advertisement after it.
     private static Func<bool>? AdDue(UI_LevelWinPanel win)
     {
-        Globals.ShowAdsAfter = 1;
+        var record = Progress.UserPreferences.instance?.playerData;
+        if (record is null || AdsController.instance is not { InterstitialAdLoaded: true } || AdsHelper.InterstitialsStopped(record)) return null;
+        // Next counts the level as completed, then asks whether an advertisement is due.
+        Globals.ShowAdsAfter = record.completedGamesNumber + 1;
         Globals.ShowAdsFrequency = 1;
-        if (!AdsHelper.CanAdBeShow()) return null;
         win.OnNextButtonPressed();
         return Now;
     }
@@ -178,23 +193,72 @@ public static class ScreenTour
         [NonSerialized] private Func<bool>? shown;
         [NonSerialized] private int shownAt = -1;
         [NonSerialized] private string? name;
+        [NonSerialized] private int uncovered;
+
+        /// <summary>Frames that build a scene, and the next (its first real draw: its art): measured apart.</summary>
+        public const int LOAD_FRAMES = 2;
+
+        [NonSerialized] private int loadedAt = -1000;
+        [NonSerialized] private Action<Scene, Scene>? onLoaded;
+
+        protected override void Awake()
+        {
+            onLoaded = (_, _) => loadedAt = Time.frameCount;
+            SceneManager.activeSceneChanged += onLoaded;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (onLoaded is not null) SceneManager.activeSceneChanged -= onLoaded;
+        }
 
         public void Update()
         {
             if (Plan is not ScreenTour.Plan plan) return;
             name ??= plan.Name;
             frames++;
+            Measured = null;
+            try
+            {
+                Step(plan);
+            }
+            finally
+            {
+                Label();
+            }
+        }
+
+        // What Step says the frame is; a frame that builds a scene (or first draws it) goes to a row of its own.
+        // The names are made once: the driver's own garbage would count in the screen's bytes.
+        [NonSerialized] private string? Measured;
+        [NonSerialized] private string? entranceName;
+        [NonSerialized] private string? loadName;
+
+        private void Label()
+        {
+            var loading = Time.frameCount - loadedAt < LOAD_FRAMES;
+            ScreenFrames.Current = Measured is null ? null : loading ? loadName ??= name + " scene load" : Measured;
+        }
+
+        private void Step(ScreenTour.Plan plan)
+        {
             if (shownAt >= 0 && plan.Covered)
             {
+                // The frame that builds the scene behind the cover is the cover's last.
+                Measured = name;
                 var covering = Cover() is { IsShowing: true };
-                ScreenFrames.Current = covering ? name : null;
-                if (!covering && frames - shownAt > 1) Application.Quit();
+                if (covering) return;
+                if (uncovered++ > 0)
+                {
+                    Measured = null;
+                    Application.Quit();
+                }
                 return;
             }
             if (shownAt >= 0)
             {
                 var since = frames - shownAt;
-                ScreenFrames.Current = since < ENTRANCE_FRAMES ? name + " entrance" : since < ENTRANCE_FRAMES + STANDING_FRAMES ? name : null;
+                Measured = since < ENTRANCE_FRAMES ? entranceName ??= name + " entrance" : since < ENTRANCE_FRAMES + STANDING_FRAMES ? name : null;
                 if (since == ENTRANCE_FRAMES && TracksAllocations) Runtime.Current.TrackAllocations = new Engine.Diagnostics.AllocationTracker();
                 if (since >= ENTRANCE_FRAMES + STANDING_FRAMES)
                 {
@@ -244,10 +308,13 @@ public static class ScreenTour
             if (shownAt < 0 && shown is not null && shown())
             {
                 Begin();
+                Label();
                 return;
             }
+            if (shownAt >= 0) Label();
             if (shownAt < 0 || Plan is not ScreenTour.Plan { Until: { } gone } || !gone()) return;
-            ScreenFrames.Current = null;
+            Measured = null;
+            Label();
             Application.Quit();
         }
 
@@ -266,7 +333,7 @@ public static class ScreenTour
         private void Begin()
         {
             shownAt = frames;
-            ScreenFrames.Current = Plan is ScreenTour.Plan { Covered: true } ? name : name + " entrance";
+            Measured = Plan is ScreenTour.Plan { Covered: true } ? name : entranceName ??= name + " entrance";
         }
     }
 }
