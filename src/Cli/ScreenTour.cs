@@ -100,12 +100,23 @@ public static class ScreenTour
                 return 2;
             }
         }
-        return LevelRunner.RunInWindow(options, runtimeOptions, window, plan.Level, replay, () =>
-        {
-            var driver = new SceneObject("ScreenTour");
-            SceneObject.DontDestroyOnLoad(driver);
-            driver.AddComponent<Driver>().Plan = plan;
-        });
+        return LevelRunner.RunInWindow(options, runtimeOptions, window, plan.Level, replay, () => Attach(plan.Name));
+    }
+
+    /// <summary>The level a screen is reached in (null: from the title).</summary>
+    public static LevelId? LevelOf(string name) => Plans.First(p => p.Name == name).Level;
+
+    /// <summary>
+    /// Puts the driver of screen <paramref name="name"/> on the current run, as <c>--show</c> does before the
+    /// first scene; the level and the input are the caller's (<see cref="LevelOf"/>).
+    /// </summary>
+    public static Driver Attach(string name)
+    {
+        var driver = new SceneObject("ScreenTour");
+        SceneObject.DontDestroyOnLoad(driver);
+        var d = driver.AddComponent<Driver>();
+        d.Plan = Plans.First(p => p.Name == name);
+        return d;
     }
 
     private static Component? Title() => SceneManager.GetActiveScene().Name == PlaySession.TITLE_SCENE ? SceneObject.FindObjectOfType<UI_TitleScreen>() : null;
@@ -187,6 +198,9 @@ public static class ScreenTour
     public sealed class Driver : Component, IUpdatable, ILateUpdatable
     {
         [NonSerialized] internal object? Plan;
+
+        /// <summary>Whether the screen came up (and is being measured, or was).</summary>
+        public bool Reached => shownAt >= 0;
 
         [NonSerialized] private int frames;
         [NonSerialized] private int readyAt = -1;
