@@ -39,7 +39,8 @@ public sealed class RaylibWindowRunner : IWindowRunner
             Fullscreen = options.Fullscreen,
             IconFile = Path.Combine(runtimeOptions.ContentRoot, "Art", "UI", "Icon.svg"),
             PlacementFixed = placementFixed,
-            Frames = options.ExitAfterFirstFrame ? 1 : options.Frames ?? (options.Screenshot is not null ? GameLauncher.DefaultScreenshotFrames : null),
+            // A shown screen ends the run itself (and a screenshot is of its last frame).
+            Frames = options.ExitAfterFirstFrame ? 1 : options.Frames ?? (options.Screenshot is not null && options.Show is null ? GameLauncher.DefaultScreenshotFrames : null),
             ScreenshotFile = options.Screenshot,
             FirstFrameShown = options.ExitAfterFirstFrame ? PrintFirstFrameTime : null,
             FrameStats = options.FrameStats,

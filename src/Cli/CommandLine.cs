@@ -35,6 +35,11 @@ public sealed class CommandLine
           --frame-stats          in the window, print the frames' CPU time (the game thread's, update + draw calls) and
                                  wall time: p50, p99 and worst of every 300 frames, and of the whole run (its first 60
                                  frames left out) at exit; the sending of each frame's last batch is timed apart
+          --show SCREEN          in the window, bring SCREEN up the way a player reaches it, keep it up 6 s and exit; with
+                                 --frame-stats, its entrance (first second) and the screen standing are reported
+                                 apart ("Screen NAME: ..." lines). SCREEN: start, title, settings, store, quit, level-select,
+                                 loading, closing, hud, pause, skins-shop, ad-notice, ad, lose, win, skin-offer,
+                                 boss-list (tools/frames/screens measures them all)
           --reset-progress       remove the player record and exit (asks first unless --headless)
           --check [PATH]         load every content file under content/ (or PATH), print each problem with its
                                  file, object, component and field; exit 1 if there are any, 0 if none
@@ -77,6 +82,9 @@ public sealed class CommandLine
     public bool FrameStats { get; private set; }
 
     public bool ResetProgress { get; private set; }
+
+    /// <summary>The screen <c>--show</c> brings up (one of <see cref="ScreenTour.Names"/>).</summary>
+    public string? Show { get; private set; }
 
     /// <summary>"all" or a level as W-L.</summary>
     public string? Solve { get; private set; }
@@ -210,6 +218,11 @@ public sealed class CommandLine
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) return Fail("--screenshot needs a file name", out error);
                     break;
+                case "--show":
+                    o.Show = Value();
+                    if (string.IsNullOrWhiteSpace(o.Show)) return Fail("--show needs a screen: " + string.Join(", ", ScreenTour.Names), out error);
+                    if (!ScreenTour.Names.Contains(o.Show)) return Fail($"--show knows no screen '{o.Show}'; it knows " + string.Join(", ", ScreenTour.Names), out error);
+                    break;
                 default:
                     return Fail($"unknown option '{args[i]}'", out error);
             }
@@ -223,6 +236,11 @@ public sealed class CommandLine
         if (o.FrameStats && (o.Headless || o.Solve is not null || o.Runs is not null || o.Check || o.ResetProgress))
         {
             return Fail("--frame-stats measures the window's frames; it does not go with --headless, --solve, --runs, --check or --reset-progress", out error);
+        }
+        if (o.Show is not null && (o.Headless || o.Solve is not null || o.Runs is not null || o.Check || o.ResetProgress || o.Level is not null
+                || o.Replay is not null || o.Scene is not null || o.ExitAfterFirstFrame))
+        {
+            return Fail("--show brings its screen up in the window by itself; it does not go with --headless, --level, --replay, --scene, --solve, --runs, --check, --reset-progress or --exit-after-first-frame", out error);
         }
         if (o.Solve is not null && (o.Runs is not null || o.Replay is not null || o.Level is not null))
         {

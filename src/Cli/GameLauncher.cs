@@ -48,6 +48,7 @@ public static class GameLauncher
                 };
                 return RunsCommand.Run(options, repeatable, Console.In, Console.Out, errors);
             }
+            if (options.Show is not null) return ScreenTour.Run(options, runtimeOptions, window, errors);
             if (options.Level is not null || options.Replay is not null) return LevelRunner.Run(options, runtimeOptions, window);
             if (options.Headless)
             {

@@ -27,44 +27,19 @@ public static class LevelRunner
             errors.WriteLine("gravemarch: " + problem);
             return 2;
         }
-        var scratch = level is null ? null : CopyDataFolder(runtimeOptions.DataDirectory, scratchRoot);
-        if (scratch is not null)
+        if (!options.Headless)
         {
-            runtimeOptions = new RuntimeOptions
+            if (window is null)
             {
-                Game = GravemarchGame.Instance,
-                ContentRoot = runtimeOptions.ContentRoot,
-                DataDirectory = scratch,
-                ConfigDirectory = runtimeOptions.ConfigDirectory,
-                Seed = runtimeOptions.Seed,
-                LogToFile = false,
-                // The copy is removed when the run ends: its saves need not be forced to disk.
-                DurableWrites = false,
-            };
+                errors.WriteLine("gravemarch: this build has no window; run with --headless.");
+                return 1;
+            }
+            return RunInWindow(options, runtimeOptions, window, level, replay, null, scratchRoot);
         }
+        var scratch = level is null ? null : CopyDataFolder(runtimeOptions.DataDirectory, scratchRoot);
+        if (scratch is not null) runtimeOptions = OnCopy(runtimeOptions, scratch);
         try
         {
-            if (!options.Headless)
-            {
-                if (window is null)
-                {
-                    errors.WriteLine("gravemarch: this build has no window; run with --headless.");
-                    return 1;
-                }
-                return window.Run(options, runtimeOptions, () =>
-                {
-                    if (level is { } id && CheckLevel(id) is { } problem) return problem;
-                    LevelPosition.ChosenLevel = level;
-                    GameLauncher.ApplyRunSwitches(options);
-                    return null;
-                }, replay is null ? null : () =>
-                {
-                    // Only a replay changes the input; without one the window may start its first frame early.
-                    var runtime = Runtime.Current;
-                    runtime.InputBackend = new ReplayInputBackend(runtime.InputBackend, replay,
-                        new System.Numerics.Vector2(runtime.ScreenWidth / 2f, runtime.ScreenHeight / 2f));
-                });
-            }
             StartupLog.Mark("options read, data folder copied");
             using var host = new HeadlessHost(runtimeOptions, 1f / 60f);
             StartupLog.Mark("run made");
@@ -91,6 +66,51 @@ public static class LevelRunner
             DeleteFolder(scratch);
         }
     }
+
+    /// <summary>
+    /// Opens the window on <paramref name="level"/> (null: the game's first scene) with <paramref name="replay"/> as
+    /// its input (null: the player's). A chosen level plays on a copy of the data folder. <paramref name="prepared"/>
+    /// runs on the run once it is set up, before the first scene.
+    /// </summary>
+    public static int RunInWindow(CommandLine options, RuntimeOptions runtimeOptions, IWindowRunner window, LevelId? level, LevelReplay? replay,
+        Action? prepared, string? scratchRoot = null)
+    {
+        var scratch = level is null ? null : CopyDataFolder(runtimeOptions.DataDirectory, scratchRoot);
+        if (scratch is not null) runtimeOptions = OnCopy(runtimeOptions, scratch);
+        try
+        {
+            return window.Run(options, runtimeOptions, () =>
+            {
+                if (level is { } id && CheckLevel(id) is { } problem) return problem;
+                LevelPosition.ChosenLevel = level;
+                GameLauncher.ApplyRunSwitches(options);
+                prepared?.Invoke();
+                return null;
+            }, replay is null ? null : () =>
+            {
+                // Only a replay changes the input; without one the window may start its first frame early.
+                var runtime = Runtime.Current;
+                runtime.InputBackend = new ReplayInputBackend(runtime.InputBackend, replay,
+                    new System.Numerics.Vector2(runtime.ScreenWidth / 2f, runtime.ScreenHeight / 2f));
+            });
+        }
+        finally
+        {
+            DeleteFolder(scratch);
+        }
+    }
+
+    private static RuntimeOptions OnCopy(RuntimeOptions options, string scratch) => new()
+    {
+        Game = GravemarchGame.Instance,
+        ContentRoot = options.ContentRoot,
+        DataDirectory = scratch,
+        ConfigDirectory = options.ConfigDirectory,
+        Seed = options.Seed,
+        LogToFile = false,
+        // The copy is removed when the run ends: its saves need not be forced to disk.
+        DurableWrites = false,
+    };
 
     /// <summary>
     /// The options that need files or content checked: null when they are fine, else what is wrong. Makes a run
@@ -184,7 +204,9 @@ public static class LevelRunner
     {
         RemoveStaleScratchFolders(scratchRoot);
         // Only this user may look into the copy of the record.
-        return CreateOwnerOnly(Path.Combine(scratchRoot, SCRATCH_PREFIX + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")));
+        // A random 64-bit part rather than a Guid: formatting a Guid is vector code that a short run compiles first.
+        var unique = Random.Shared.NextInt64().ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+        return CreateOwnerOnly(Path.Combine(scratchRoot, SCRATCH_PREFIX + Environment.ProcessId + "-" + unique));
     }
 
     private static string CreateOwnerOnly(string folder)
@@ -227,7 +249,16 @@ public static class LevelRunner
         if (folder is null) return;
         try
         {
-            Directory.Delete(folder, recursive: true);
+            // The copy holds the game's files side by side; removing them one by one spares a short run the
+            // recursive removal's generic enumerator, which it would compile first. Anything deeper goes the long way.
+            foreach (var file in Directory.GetFiles(folder)) File.Delete(file);
+            foreach (var sub in Directory.GetDirectories(folder))
+            {
+                // A link is removed, never what it points at.
+                if (new DirectoryInfo(sub).LinkTarget is not null) File.Delete(sub);
+                else Directory.Delete(sub, recursive: true);
+            }
+            Directory.Delete(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

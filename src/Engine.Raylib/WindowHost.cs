@@ -181,6 +181,7 @@ public sealed class WindowHost : IDisposable
         var wall = cpuClock ? new FrameTimes("Frame wall time (update + draw)") : null;
         var lastBatch = options.FrameStats ? new FrameTimes("Last batch out (wall)") : null;
         var worst = options.FrameStats ? new WorstFrames() : null;
+        var screens = options.FrameStats ? new ScreenFrames() : null;
         if (worst is not null) renderer!.ArtLog = new List<string>();
         var frame = 0;
         if (!firstFrameRan) Display.targetFrameRate = options.TargetFps;
@@ -209,6 +210,7 @@ public sealed class WindowHost : IDisposable
             var cpuBegan = cpuClock ? ThreadCpu.Milliseconds() : 0;
             var counters = worst is not null ? FrameCounters.Now() : default;
             var clockBegan = worst is not null ? Clock() : 0;
+            var bytesBegan = screens is not null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             renderer!.ArtLog?.Clear();
             // New art is rasterised side by side once the draw has named it all; then the frame is drawn whole.
             if (frame == 1) StartupLog.Mark(firstFrameRan ? "frame 1: drawing" : "frame 1: begins");
@@ -221,6 +223,8 @@ public sealed class WindowHost : IDisposable
                 // Updates and draw apart (the same calls as one Frame with drawing), so a slow frame says which it was.
                 runtime.Frame(dt);
                 updated = worst is not null ? Clock() : 0;
+                // A run that ends itself ends on this frame: it is drawn, reported and captured as the last.
+                if (Application.IsQuitRequested) last = true;
                 runtime.Redraw();
                 drawn = worst is not null ? Clock() : 0;
                 if (frame == 1) StartupLog.Mark("frame 1: updated and noted");
@@ -243,6 +247,8 @@ public sealed class WindowHost : IDisposable
             if (stats is not null)
             {
                 var frameMs = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBegan;
+                var ended = Clock();
                 if (cpuClock)
                 {
                     // The CPU clock is read first: the wall line's report is no part of the frame.
@@ -250,6 +256,8 @@ public sealed class WindowHost : IDisposable
                     frameMs = ThreadCpu.Milliseconds() - cpuBegan;
                     Report(wall!.Add(wallMs));
                 }
+                // Draw CPU: everything after the updates (draw calls, art handed over, the GL warm-up and prefetch).
+                if (ScreenFrames.Current is { } screen) screens!.Add(screen, frame, frameMs, ended - updated, bytes);
                 // The last batch would go out in EndDrawing; timed apart, as with a software GL it mostly waits for
                 // the previous frame's pixels.
                 var flushed = Stopwatch.GetTimestamp();
@@ -274,7 +282,8 @@ public sealed class WindowHost : IDisposable
                 Report(wall?.Summary());
                 Report(lastBatch?.Summary());
                 Report(worst?.Report(WorstTitle));
-        if (worst is not null) Report(CollectionsLine());
+                if (worst is not null) Report(CollectionsLine());
+                if (screens is { Any: true }) Report(screens.Report());
                 return result;
             }
         }
@@ -283,6 +292,7 @@ public sealed class WindowHost : IDisposable
         Report(lastBatch?.Summary());
         Report(worst?.Report(WorstTitle));
         if (worst is not null) Report(CollectionsLine());
+        if (screens is { Any: true }) Report(screens.Report());
         return 0;
     }
 

@@ -16,7 +16,11 @@ public sealed class AnimationTracks
     internal IReadOnlyList<TrackEntry?> Entries => tracks;
 
     /// <summary>Plays the named animation on the track from its start; null (and a logged error) if there is none.</summary>
-    public TrackEntry? SetAnimation(int trackIndex, string animationName, bool loop)
+    public TrackEntry? SetAnimation(int trackIndex, string animationName, bool loop) => SetAnimation(trackIndex, animationName, loop, null);
+
+    /// <summary>As <see cref="SetAnimation(int, string, bool)"/>, starting <paramref name="reuse"/> over instead of a
+    /// new entry: for callers that play often and know nothing else holds that entry any more.</summary>
+    public TrackEntry? SetAnimation(int trackIndex, string animationName, bool loop, TrackEntry? reuse)
     {
         var clip = owner.animations?.FindClip(animationName);
         if (clip is null)
@@ -25,16 +29,37 @@ public sealed class AnimationTracks
             Log.Error($"{owner.SceneObject.Path} (SkeletonAnimation): no animation '{animationName}' ({from}).");
             return null;
         }
-        return SetAnimation(trackIndex, clip, loop);
+        return SetAnimation(trackIndex, clip, loop, reuse);
     }
 
-    public TrackEntry SetAnimation(int trackIndex, AnimationClip clip, bool loop)
+    public TrackEntry SetAnimation(int trackIndex, AnimationClip clip, bool loop) => SetAnimation(trackIndex, clip, loop, null);
+
+    public TrackEntry SetAnimation(int trackIndex, AnimationClip clip, bool loop, TrackEntry? reuse)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(trackIndex);
         while (tracks.Count <= trackIndex) tracks.Add(null);
-        var entry = new TrackEntry(clip, trackIndex, loop);
+        TrackEntry entry;
+        if (reuse is not null && !PlaysElsewhere(reuse, trackIndex))
+        {
+            entry = reuse;
+            entry.Restart(clip, trackIndex, loop);
+        }
+        else
+        {
+            entry = new TrackEntry(clip, trackIndex, loop);
+        }
         tracks[trackIndex] = entry;
         return entry;
+    }
+
+    // An entry still playing on another track is never taken over.
+    private bool PlaysElsewhere(TrackEntry entry, int trackIndex)
+    {
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            if (i != trackIndex && ReferenceEquals(tracks[i], entry)) return true;
+        }
+        return false;
     }
 
     public TrackEntry? GetCurrent(int trackIndex) => trackIndex >= 0 && trackIndex < tracks.Count ? tracks[trackIndex] : null;

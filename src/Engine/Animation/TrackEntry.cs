@@ -10,9 +10,9 @@ public sealed class TrackEntry
         Loop = loop;
     }
 
-    public AnimationClip Animation { get; }
+    public AnimationClip Animation { get; private set; }
 
-    public int TrackIndex { get; }
+    public int TrackIndex { get; private set; }
 
     public bool Loop { get; set; }
 
@@ -51,6 +51,18 @@ public sealed class TrackEntry
     internal float LastEventTime;
     internal bool FirstSample = true;
     private float trackTime;
+
+    // Starts the entry over as a new one for this clip would be.
+    internal void Restart(AnimationClip animation, int trackIndex, bool loop)
+    {
+        Animation = animation;
+        TrackIndex = trackIndex;
+        Loop = loop;
+        TimeScale = 1f;
+        LastEventTime = 0f;
+        FirstSample = true;
+        trackTime = 0f;
+    }
 
     internal void Advance(float dt) => trackTime = Math.Max(0f, trackTime + dt * TimeScale);
 }

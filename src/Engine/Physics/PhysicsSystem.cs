@@ -227,7 +227,7 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    internal void RemoveBody(Rigidbody2D rb)
+    internal void RemoveBody(Rigidbody2D rb, bool keepBody = false)
     {
         if (rb.body is null) return;
         foreach (var j in joints)
@@ -246,8 +246,11 @@ public sealed class PhysicsSystem : EngineSystem
             MarkDirty(c);
         }
         rb.attachedColliders.Clear();
-        world.Remove(rb.body);
+        var body = rb.body;
         rb.ReleaseBody();
+        // A body switched off keeps its solver body for the next switch-on, set back as a new one would be.
+        if (keepBody && body.FixtureList.Count == 0 && body.JointList is null) rb.KeepSpare(body);
+        world.Remove(body);
         SwapRemove(bodies, rb.index, static (b, i) => b.index = i);
         rb.index = -1;
         bornBodies.Remove(rb);

@@ -12,6 +12,12 @@ public sealed class Routine
     internal int YieldedFixedStep;
     internal object? Awaited;
 
+    // In the scheduler's list (a finished one stays there until the list is compacted).
+    internal bool Listed;
+
+    // The routine's own iterator ended a run at Wait.Rest rather than being stopped part-way.
+    internal bool Rested;
+
     internal Routine(Component owner, string? name)
     {
         Owner = owner;
@@ -23,6 +29,18 @@ public sealed class Routine
     public string? Name { get; }
 
     public bool IsRunning { get; internal set; } = true;
+
+    // A kept routine's next run: the same handle, as a new routine would start.
+    internal void Rearm()
+    {
+        Kind = RoutineWait.Frame;
+        ResumeAt = 0;
+        YieldedFrame = 0;
+        YieldedFixedStep = 0;
+        Awaited = null;
+        Rested = false;
+        IsRunning = true;
+    }
 
     /// <summary>Ends the routine; it never resumes.</summary>
     public void Stop()

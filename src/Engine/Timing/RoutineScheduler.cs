@@ -19,19 +19,34 @@ internal sealed class RoutineScheduler
 
     public int Count => routines.Count;
 
-    public Routine Start(Component owner, IEnumerator body, string? name)
+    public Routine Start(Component owner, IEnumerator body, string? name) => Start(owner, body, name, null);
+
+    /// <summary>Starts <paramref name="body"/>; a finished <paramref name="reuse"/> of this owner that has left
+    /// the list is started again instead of a new handle.</summary>
+    public Routine Start(Component owner, IEnumerator body, string? name, Routine? reuse)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(owner, name);
+        var reusable = reuse is not null && !reuse.IsRunning && !reuse.Listed && ReferenceEquals(reuse.Owner, owner) && reuse.Name == name;
         if (owner.destroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             // A routine needs an active object, as it ends with it.
             Log.Warning($"Routine '{name ?? body.GetType().Name}' not started: '{owner.SceneObject.Name}' is inactive.");
-            r.IsRunning = false;
-            return r;
+            if (reusable) return reuse!;
+            return new Routine(owner, name) { IsRunning = false };
+        }
+        Routine r;
+        if (reusable)
+        {
+            r = reuse!;
+            r.Rearm();
+        }
+        else
+        {
+            r = new Routine(owner, name);
         }
         r.Stack.Push(body);
         routines.Add(r);
+        r.Listed = true;
         Advance(r);
         return r;
     }
@@ -68,7 +83,12 @@ internal sealed class RoutineScheduler
         for (var i = 0; i < n; i++)
         {
             var r = routines[i];
-            if (!r.IsRunning) continue;
+            if (!r.IsRunning)
+            {
+                // Stopped through its handle: let the list drop it.
+                anyFinished = true;
+                continue;
+            }
             if (r.Owner.destroyed) { Finish(r); continue; }
             var ready = r.Kind switch
             {
@@ -101,7 +121,11 @@ internal sealed class RoutineScheduler
 
     public void Clear()
     {
-        foreach (var r in routines) r.Stop();
+        foreach (var r in routines)
+        {
+            r.Stop();
+            r.Listed = false;
+        }
         routines.Clear();
     }
 
@@ -150,6 +174,13 @@ internal sealed class RoutineScheduler
             }
 
             var y = top.Current;
+            if (y is RoutineRest)
+            {
+                // This run of the iterator ends here, as if MoveNext had said false; the iterator stays resumable.
+                if (r.Stack.Count == 1) r.Rested = true;
+                r.Stack.Pop();
+                continue;
+            }
             r.Awaited = y;
             r.YieldedFrame = clock.FrameCount;
             switch (y)
@@ -197,7 +228,14 @@ internal sealed class RoutineScheduler
     private void Compact()
     {
         if (iterating > 0 || !anyFinished) return;
-        routines.RemoveAll(static r => !r.IsRunning);
+        var kept = 0;
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsRunning) routines[kept++] = r;
+            else r.Listed = false;
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
         anyFinished = false;
     }
 }

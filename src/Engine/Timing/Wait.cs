@@ -21,6 +21,10 @@ public static class Wait
 
     public static readonly WaitForFixedStep FixedStep = new();
 
+    /// <summary>Ends the routine's run here as if its iterator had finished, but leaves the iterator where it is:
+    /// a <see cref="KeptRoutine"/> starts its next run from this point (a loop's next pass) instead of a new iterator.</summary>
+    public static readonly object Rest = new RoutineRest();
+
     public static WaitUntil Until(Func<bool> condition) => new(condition, whileTrue: false);
 
     public static WaitUntil While(Func<bool> condition) => new(condition, whileTrue: true);
@@ -50,4 +54,9 @@ public sealed class WaitTimer(bool realTime = false)
         Seconds = seconds;
         return this;
     }
+}
+
+internal sealed class RoutineRest
+{
+    public override string ToString() => "Wait.Rest";
 }

@@ -73,9 +73,13 @@ public sealed class CrusherBehaviour : Component, IUpdatable
         StartRoutine(StartWait());
     }
 
+    // One iterator for every stroke: a routine made per stroke was garbage at each one.
+    [NonSerialized]
+    private KeptRoutine? strokes;
+
     public void Update()
     {
-        if (!isMoving) StartRoutine(Move());
+        if (!isMoving) (strokes ??= new KeptRoutine(this, Strokes)).Start();
     }
 
     /// <summary>Shows the blood on the spikes, for the rest of the level.</summary>
@@ -93,31 +97,40 @@ public sealed class CrusherBehaviour : Component, IUpdatable
         isMoving = false;
     }
 
-    private IEnumerator Move()
+    // Each pass is one stroke and its pause.
+    private IEnumerator Strokes()
     {
-        if (isMoving) yield break;
-        isMoving = true;
-        var t = 0f;
-        while (t < MovingTime())
+        while (true)
         {
-            var stroke = MovingTime();
-            t = Math.Clamp(t + Time.deltaTime, 0f, stroke);
-            var p = Math.Clamp(t / stroke, 0f, 1f);
-            SetSize(isActive ? 1f - p : p);
-            yield return null;
+            if (isMoving)
+            {
+                yield return Wait.Rest;
+                continue;
+            }
+            isMoving = true;
+            var t = 0f;
+            while (t < MovingTime())
+            {
+                var stroke = MovingTime();
+                t = Math.Clamp(t + Time.deltaTime, 0f, stroke);
+                var p = Math.Clamp(t / stroke, 0f, 1f);
+                SetSize(isActive ? 1f - p : p);
+                yield return null;
+            }
+            isActive = !isActive;
+            if (isActive)
+            {
+                if (generateDust && dustParticles is not null) ThrowDust(dustParticles);
+                CrusherActivated?.Invoke();
+                yield return Wait.Seconds(activeTime);
+            }
+            else
+            {
+                yield return Wait.Seconds(inActiveTime);
+            }
+            isMoving = false;
+            yield return Wait.Rest;
         }
-        isActive = !isActive;
-        if (isActive)
-        {
-            if (generateDust && dustParticles is not null) ThrowDust(dustParticles);
-            CrusherActivated?.Invoke();
-            yield return Wait.Seconds(activeTime);
-        }
-        else
-        {
-            yield return Wait.Seconds(inActiveTime);
-        }
-        isMoving = false;
     }
 
     // Each holder's dust is made at the first landing and played again at the next ones, so a crusher's

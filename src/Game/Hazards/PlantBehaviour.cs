@@ -71,16 +71,24 @@ public sealed class PlantBehaviour : Component
         }
     }
 
-    /// <summary>Starts one bite now, over any bite under way.</summary>
-    public void TryToAttack() => StartRoutine(Bite());
+    // Bites overlap (the next starts before the last settles): the kept routine holds one iterator per bite under way.
+    [NonSerialized]
+    private KeptRoutine? bites;
 
-    private IEnumerator Bite()
+    /// <summary>Starts one bite now, over any bite under way.</summary>
+    public void TryToAttack() => (bites ??= new KeptRoutine(this, Bites)).Start();
+
+    private IEnumerator Bites()
     {
-        trackEntry = Play(ATTACK, false);
-        yield return Wait.Seconds(JAWS_CLOSE_TIME);
-        EatZombies();
-        yield return Wait.Seconds(RECOVER_TIME);
-        Play(IDLE, true);
+        while (true)
+        {
+            trackEntry = Play(ATTACK, false);
+            yield return Wait.Seconds(JAWS_CLOSE_TIME);
+            EatZombies();
+            yield return Wait.Seconds(RECOVER_TIME);
+            Play(IDLE, true);
+            yield return Wait.Rest;
+        }
     }
 
     public void EatZombies()
@@ -111,5 +119,27 @@ public sealed class PlantBehaviour : Component
         if (trackEntry is not null) trackEntry.TrackTime = position;
     }
 
-    private TrackEntry? Play(string animation, bool loop) => skeleton?.AnimationState.SetAnimation(0, animation, loop);
+    // The entries this plant made: one no longer on the track nor read by a bite is started over, so a bite's
+    // animations make no garbage. At most three are ever needed (on the track, the bite's, the new one).
+    [NonSerialized]
+    private readonly List<TrackEntry> entries = new(3);
+
+    private TrackEntry? Play(string animation, bool loop)
+    {
+        if (skeleton is null) return null;
+        var state = skeleton.AnimationState;
+        var current = state.GetCurrent(0);
+        TrackEntry? spare = null;
+        foreach (var e in entries)
+        {
+            if (!ReferenceEquals(e, current) && !ReferenceEquals(e, trackEntry))
+            {
+                spare = e;
+                break;
+            }
+        }
+        var played = state.SetAnimation(0, animation, loop, spare);
+        if (played is not null && !ReferenceEquals(played, spare) && entries.Count < 3) entries.Add(played);
+        return played;
+    }
 }

@@ -23,3 +23,23 @@ public class FrameTimesTests
     [Fact]
     public void A_run_that_ends_during_start_up_has_no_summary() => Assert.Null(new FrameTimes("Frame CPU (update + draw)").Summary());
 }
+
+public class ScreenFramesTests
+{
+    [Fact]
+    public void Each_screen_reports_its_own_frames_in_the_order_it_first_showed_even_when_it_comes_back()
+    {
+        var screens = new ScreenFrames();
+        Assert.False(screens.Any);
+        // "pause" 1..100 ms with a 500 ms spike at run frame 42, "pause entrance" in between, then "pause" again.
+        var frame = 0;
+        for (var i = 1; i <= 50; i++) screens.Add("pause", ++frame, i == 42 ? 500 : i, i / 10.0, 100);
+        for (var i = 0; i < 10; i++) screens.Add("pause entrance", ++frame, 9, 3, 1000);
+        for (var i = 51; i <= 100; i++) screens.Add("pause", ++frame, i, i / 10.0, 300);
+        Assert.True(screens.Any);
+        Assert.Equal(
+            "Screen pause: frames 100, frame CPU p50 51.00 p99 100.00 max 500.00 ms (frame 42), draw CPU p99 9.90 max 10.00 ms, allocated 200 B/frame (median 300 B)\n" +
+            "Screen pause entrance: frames 10, frame CPU p50 9.00 p99 9.00 max 9.00 ms (frame 51), draw CPU p99 3.00 max 3.00 ms, allocated 1000 B/frame (median 1000 B)",
+            screens.Report());
+    }
+}

@@ -40,9 +40,22 @@ public sealed class CommandLineTests
     [InlineData("--headless|--max-seconds|5|--scene|Gallery", "--max-seconds goes with --replay")]
     [InlineData("--headless|--frame-stats", "--frame-stats measures the window's frames; it does not go with --headless, --solve, --runs, --check or --reset-progress")]
     [InlineData("--frame-stats|--solve|1-2", "--frame-stats measures the window's frames; it does not go with --headless, --solve, --runs, --check or --reset-progress")]
+    [InlineData("--show|menu", "--show knows no screen 'menu'; it knows start, title, settings, store, quit, level-select, loading, closing, hud, pause, skins-shop, ad-notice, ad, lose, win, skin-offer, boss-list")]
+    [InlineData("--show|pause|--level|1-2", "--show brings its screen up in the window by itself; it does not go with --headless, --level, --replay, --scene, --solve, --runs, --check, --reset-progress or --exit-after-first-frame")]
+    [InlineData("--headless|--show|win", "--show brings its screen up in the window by itself; it does not go with --headless, --level, --replay, --scene, --solve, --runs, --check, --reset-progress or --exit-after-first-frame")]
     public void Bad_options_are_refused_with_a_message_naming_them(string args, string message)
     {
         Assert.Null(CommandLine.Parse(args.Split('|'), out var error));
         Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void Every_screen_show_brings_up_is_listed_in_the_help_which_the_measuring_tool_reads()
+    {
+        var help = CommandLine.Usage.Replace("\n", " ", StringComparison.Ordinal);
+        var listed = System.Text.RegularExpressions.Regex.Match(help, @"SCREEN: ([^(]*)\(").Groups[1].Value
+            .Split([',', ' '], StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(ScreenTour.Names, listed);
+        Assert.Equal("pause", CommandLine.Parse(["--show", "pause", "--frame-stats", "--window", "1280x720"], out _)!.Show);
     }
 }

@@ -34,7 +34,7 @@ public sealed class WarWorldBossBehaviour : Component
     {
         // Level data can only wire calls that take the point, so the shot itself follows the report from here.
         aimingController?.OnAimFinished.AddListener(OnAimFinished);
-        StartRoutine(AimAfter(shootingDelay));
+        AimAfter(shootingDelay);
     }
 
     protected override void OnDestroy()
@@ -96,7 +96,7 @@ public sealed class WarWorldBossBehaviour : Component
             }
         }
         // The cycle goes on even when a shot fails, so one bad shell never silences the boss.
-        StartRoutine(AimAfter(reloadTime));
+        AimAfter(reloadTime);
     }
 
     /// <summary>A shell's blast, taken from its pool and given back after its lifetime.</summary>
@@ -124,9 +124,23 @@ public sealed class WarWorldBossBehaviour : Component
         return pool;
     }
 
-    private IEnumerator AimAfter(float seconds)
+    // The wait before each aim is a kept routine (one a shot for the whole level); each pass reads its length at its start.
+    [NonSerialized] private KeptRoutine? aimWaits;
+    [NonSerialized] private float aimDelay;
+
+    private void AimAfter(float seconds)
     {
-        yield return Wait.Seconds(seconds);
-        Aim();
+        aimDelay = seconds;
+        (aimWaits ??= new KeptRoutine(this, AimWaits)).Start();
+    }
+
+    private IEnumerator AimWaits()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(aimDelay);
+            Aim();
+            yield return Wait.Rest;
+        }
     }
 }

@@ -67,44 +67,63 @@ public sealed class AimingController : Component
         var target = aimTargets[((targetIndex % aimTargets.Length) + aimTargets.Length) % aimTargets.Length];
         if (aimRoutine is not null) StopRoutine(aimRoutine);
         if (fadeRoutine is not null) StopRoutine(fadeRoutine);
-        aimRoutine = StartRoutine(Aim(target));
+        nextTarget = target;
+        aimRoutine = (aims ??= new KeptRoutine(this, Aims)).Start();
     }
 
-    private IEnumerator Aim(SceneObject target)
+    // The glide and the fade are kept routines: a boss aims every few seconds for the whole level.
+    [NonSerialized] private KeptRoutine? aims;
+    [NonSerialized] private KeptRoutine? fades;
+    [NonSerialized] private SceneObject? nextTarget;
+
+    // Each pass glides to the point set before its start.
+    private IEnumerator Aims()
     {
-        if (!aim)
+        while (true)
         {
-            Log.Error($"{SceneObject.Name}: the aiming controller has no reticle.");
-            yield break;
+            var target = nextTarget!;
+            nextTarget = null;
+            if (!aim)
+            {
+                Log.Error($"{SceneObject.Name}: the aiming controller has no reticle.");
+                yield return Wait.Rest;
+                continue;
+            }
+            var reticle = aim!.Transform;
+            aim.SetActive(true);
+            SetAlpha(1f);
+            reticle.Position = Transform.Position;
+            while (target && Vector2.DistanceSquared(reticle.Position, target.Transform.Position) >= ARRIVED_SQR_DISTANCE)
+            {
+                reticle.Position = MoveTowards(reticle.Position, target.Transform.Position, aimingSpeed * Time.deltaTime);
+                yield return null;
+            }
+            if (!target)
+            {
+                // The point was removed mid-glide: there is nothing to report.
+                aim.SetActive(false);
+                yield return Wait.Rest;
+                continue;
+            }
+            var at = target.Transform.Position;
+            OnAimFinished.Invoke(new Vector3(at.X, at.Y, 0f));
+            fadeRoutine = (fades ??= new KeptRoutine(this, Fades)).Start();
+            yield return Wait.Rest;
         }
-        var reticle = aim!.Transform;
-        aim.SetActive(true);
-        SetAlpha(1f);
-        reticle.Position = Transform.Position;
-        while (target && Vector2.DistanceSquared(reticle.Position, target.Transform.Position) >= ARRIVED_SQR_DISTANCE)
-        {
-            reticle.Position = MoveTowards(reticle.Position, target.Transform.Position, aimingSpeed * Time.deltaTime);
-            yield return null;
-        }
-        if (!target)
-        {
-            // The point was removed mid-glide: there is nothing to report.
-            aim.SetActive(false);
-            yield break;
-        }
-        var at = target.Transform.Position;
-        OnAimFinished.Invoke(new Vector3(at.X, at.Y, 0f));
-        fadeRoutine = StartRoutine(Fade());
     }
 
-    private IEnumerator Fade()
+    private IEnumerator Fades()
     {
-        while (Alpha > 0f)
+        while (true)
         {
-            SetAlpha(MathF.Max(0f, Alpha - FADE_SPEED * Time.deltaTime));
-            yield return null;
+            while (Alpha > 0f)
+            {
+                SetAlpha(MathF.Max(0f, Alpha - FADE_SPEED * Time.deltaTime));
+                yield return null;
+            }
+            aim?.SetActive(false);
+            yield return Wait.Rest;
         }
-        aim?.SetActive(false);
     }
 
     private float Alpha => aimRenderer ? aimRenderer!.color.a : 0f;
