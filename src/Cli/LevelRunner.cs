@@ -204,7 +204,9 @@ public static class LevelRunner
     {
         RemoveStaleScratchFolders(scratchRoot);
         // Only this user may look into the copy of the record.
-        return CreateOwnerOnly(Path.Combine(scratchRoot, SCRATCH_PREFIX + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")));
+        // A random 64-bit part rather than a Guid: formatting a Guid is vector code that a short run compiles first.
+        var unique = Random.Shared.NextInt64().ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+        return CreateOwnerOnly(Path.Combine(scratchRoot, SCRATCH_PREFIX + Environment.ProcessId + "-" + unique));
     }
 
     private static string CreateOwnerOnly(string folder)
@@ -247,7 +249,16 @@ public static class LevelRunner
         if (folder is null) return;
         try
         {
-            Directory.Delete(folder, recursive: true);
+            // The copy holds the game's files side by side; removing them one by one spares a short run the
+            // recursive removal's generic enumerator, which it would compile first. Anything deeper goes the long way.
+            foreach (var file in Directory.GetFiles(folder)) File.Delete(file);
+            foreach (var sub in Directory.GetDirectories(folder))
+            {
+                // A link is removed, never what it points at.
+                if (new DirectoryInfo(sub).LinkTarget is not null) File.Delete(sub);
+                else Directory.Delete(sub, recursive: true);
+            }
+            Directory.Delete(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

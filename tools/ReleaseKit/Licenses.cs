@@ -94,8 +94,9 @@ public static class Licenses
     private static bool IsLicenseFile(string path)
     {
         var n = Path.GetFileName(path).ToLowerInvariant();
+        // "notice": an altered package says there what was changed (vendor/nuget's Aether).
         return n.StartsWith("license", StringComparison.Ordinal) || n.StartsWith("third-party-notices", StringComparison.Ordinal)
-            || n.StartsWith("thirdpartynotices", StringComparison.Ordinal);
+            || n.StartsWith("thirdpartynotices", StringComparison.Ordinal) || n.StartsWith("notice", StringComparison.Ordinal);
     }
 
     private static string StripCopyright(string s)

@@ -68,17 +68,50 @@ public sealed class CallbackList<T> : IBoundCallbacks
                 Log.Error($"Callback '{e.call}' on {e.target} failed: {ex}");
             }
         }
-        if (listeners is null) return;
-        foreach (var l in listeners.ToArray())
+        if (listeners is null || listeners.Count == 0) return;
+        // The listeners as they were when the call began (one may remove itself or add another), copied into a
+        // kept array; only a listener that raises this list again gets a copy of its own.
+        var n = listeners.Count;
+        var nested = dispatching;
+        Action<T>[] snapshot;
+        if (nested)
         {
-            try
+            snapshot = listeners.ToArray();
+        }
+        else
+        {
+            if (calling is null || calling.Length < n) calling = new Action<T>[n];
+            listeners.CopyTo(calling);
+            snapshot = calling;
+            dispatching = true;
+        }
+        try
+        {
+            for (var i = 0; i < n; i++)
             {
-                l(value);
+                try
+                {
+                    snapshot[i](value);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"A callback listener failed: {ex}");
+                }
             }
-            catch (Exception ex)
+        }
+        finally
+        {
+            if (!nested)
             {
-                Log.Error($"A callback listener failed: {ex}");
+                Array.Clear(snapshot, 0, n);
+                dispatching = false;
             }
         }
     }
+
+    [NonSerialized]
+    private Action<T>[]? calling;
+
+    [NonSerialized]
+    private bool dispatching;
 }

@@ -1,3 +1,5 @@
+using System.Reflection.Metadata;
+
 namespace Gravemarch.Engine.Content;
 
 /// <summary>
@@ -6,14 +8,15 @@ namespace Gravemarch.Engine.Content;
 /// </summary>
 public sealed class TypeRegistry
 {
-    // The engine's own concrete types; the engine lists its own assembly once, never the game's or any other.
-    private static readonly Lazy<Type[]> engineTypes = new(() => typeof(Component).Assembly.GetTypes().Where(IsNameable).ToArray());
+    // The engine's own concrete types, by name. They are found in the engine assembly's metadata and loaded only
+    // when content names one: loading every type of the assembly to look at it cost a short run several ms.
+    private static readonly Lazy<Dictionary<string, string[]>> engineNames = new(() => EngineTypeNames(typeof(Component).Assembly));
+    private static readonly Lazy<Type[]> engineTypes = new(() => LoadEngineTypes(engineNames.Value));
 
     private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
 
     public TypeRegistry(params IEnumerable<Type>[] registered)
     {
-        foreach (var t in engineTypes.Value) Add(t);
         foreach (var list in registered)
         {
             foreach (var t in list)
@@ -29,7 +32,7 @@ public sealed class TypeRegistry
     public static IReadOnlyList<Type> EngineTypes => engineTypes.Value;
 
     /// <summary>Every registered type, each once.</summary>
-    public IEnumerable<Type> All => byName.Values.SelectMany(l => l).Distinct();
+    public IEnumerable<Type> All => EngineTypes.Concat(byName.Values.SelectMany(l => l)).Distinct();
 
     /// <summary>Finds a concrete type of the current run deriving from <paramref name="baseType"/>; an ambiguous simple name is an error.</summary>
     public static Type? Find(string name, Type baseType, out string? problem) => Runtime.Current.Types.Resolve(name, baseType, out problem);
@@ -37,20 +40,44 @@ public sealed class TypeRegistry
     public Type? Resolve(string name, Type baseType, out string? problem)
     {
         problem = null;
+        var candidates = Candidates(name);
         Type? found = null;
-        if (!byName.TryGetValue(name, out var list)) return null;
-        foreach (var t in list)
+        foreach (var t in candidates)
         {
             if (!baseType.IsAssignableFrom(t)) continue;
-            if (found is not null)
+            if (found is not null && found != t)
             {
-                problem = $"'{name}' is ambiguous: {string.Join(", ", list.Where(baseType.IsAssignableFrom).Select(x => x.FullName))}";
+                problem = $"'{name}' is ambiguous: {string.Join(", ", candidates.Where(baseType.IsAssignableFrom).Distinct().Select(x => x.FullName))}";
                 return null;
             }
             found = t;
         }
         return found;
     }
+
+    // The engine's types of that name first (loaded now), then the registered ones.
+    private List<Type> Candidates(string name)
+    {
+        var list = new List<Type>();
+        if (engineNames.Value.TryGetValue(name, out var fullNames))
+        {
+            foreach (var full in fullNames) list.Add(EngineType(full));
+        }
+        if (byName.TryGetValue(name, out var registered))
+        {
+            foreach (var t in registered)
+            {
+                if (!list.Contains(t)) list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    private static Type EngineType(string fullName)
+        => typeof(Component).Assembly.GetType(fullName, throwOnError: true)!;
+
+    private static Type[] LoadEngineTypes(Dictionary<string, string[]> names)
+        => names.Values.SelectMany(n => n).Distinct().Order(StringComparer.Ordinal).Select(EngineType).ToArray();
 
     private static bool IsNameable(Type t)
         => !t.IsAbstract && !t.IsGenericTypeDefinition && (typeof(Component).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t));
@@ -61,6 +88,75 @@ public sealed class TypeRegistry
         {
             if (!byName.TryGetValue(key, out var list)) byName[key] = list = new List<Type>();
             if (!list.Contains(t)) list.Add(t);
+        }
+    }
+
+    /// <summary>
+    /// The concrete, non-generic types of <paramref name="assembly"/> deriving from <see cref="Component"/> or
+    /// <see cref="Asset"/>, read from its metadata without loading them: simple and full name → full names.
+    /// Both base types live in the engine assembly, so only that assembly's types can derive from them.
+    /// </summary>
+    internal static unsafe Dictionary<string, string[]> EngineTypeNames(System.Reflection.Assembly assembly)
+    {
+        if (!assembly.TryGetRawMetadata(out var blob, out var length))
+            throw new InvalidOperationException($"the metadata of {assembly.GetName().Name} cannot be read");
+        var reader = new MetadataReader(blob, length);
+        var roots = new HashSet<string>(StringComparer.Ordinal) { typeof(Component).FullName!, typeof(Asset).FullName! };
+        var fullNames = new Dictionary<TypeDefinitionHandle, string>();
+        string FullName(TypeDefinitionHandle h)
+        {
+            if (fullNames.TryGetValue(h, out var known)) return known;
+            var def = reader.GetTypeDefinition(h);
+            var name = reader.GetString(def.Name);
+            var declaring = def.GetDeclaringType();
+            var full = !declaring.IsNil ? FullName(declaring) + "+" + name
+                : def.Namespace.IsNil ? name : reader.GetString(def.Namespace) + "." + name;
+            fullNames[h] = full;
+            return full;
+        }
+        // Whether the type is, or derives from, one of the roots (memoised per type).
+        var derives = new Dictionary<TypeDefinitionHandle, bool>();
+        bool Derives(TypeDefinitionHandle h)
+        {
+            if (derives.TryGetValue(h, out var known)) return known;
+            derives[h] = false;
+            var result = roots.Contains(FullName(h)) || BaseDefinition(reader, reader.GetTypeDefinition(h).BaseType) is { } b && Derives(b);
+            derives[h] = result;
+            return result;
+        }
+        var found = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var h in reader.TypeDefinitions)
+        {
+            var def = reader.GetTypeDefinition(h);
+            if ((def.Attributes & System.Reflection.TypeAttributes.Abstract) != 0 || def.GetGenericParameters().Count > 0) continue;
+            if (!Derives(h)) continue;
+            var full = FullName(h);
+            foreach (var key in new[] { reader.GetString(def.Name), full })
+            {
+                if (!found.TryGetValue(key, out var list)) found[key] = list = new List<string>();
+                if (!list.Contains(full)) list.Add(full);
+            }
+        }
+        return found.ToDictionary(p => p.Key, p => p.Value.ToArray(), StringComparer.Ordinal);
+    }
+
+    // The assembly's own type a base type names: itself, or the generic type of an instantiation; null for
+    // another assembly's type (none of which can derive from the engine's).
+    private static TypeDefinitionHandle? BaseDefinition(MetadataReader reader, EntityHandle baseType)
+    {
+        if (baseType.IsNil) return null;
+        switch (baseType.Kind)
+        {
+            case HandleKind.TypeDefinition:
+                return (TypeDefinitionHandle)baseType;
+            case HandleKind.TypeSpecification:
+                var sig = reader.GetBlobReader(reader.GetTypeSpecification((TypeSpecificationHandle)baseType).Signature);
+                if (sig.ReadSignatureTypeCode() != SignatureTypeCode.GenericTypeInstance) return null;
+                sig.ReadSignatureTypeCode();
+                var generic = sig.ReadTypeHandle();
+                return generic.Kind == HandleKind.TypeDefinition ? (TypeDefinitionHandle)generic : null;
+            default:
+                return null;
         }
     }
 }

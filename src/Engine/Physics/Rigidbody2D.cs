@@ -301,7 +301,7 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnEnable() => PhysicsSystem.Current.AddBody(this);
 
-    protected internal override void OnDisable() => system?.RemoveBody(this);
+    protected internal override void OnDisable() => system?.RemoveBody(this, keepBody: true);
 
     internal override void BeforeDestroy() => system?.RemoveBody(this);
 
@@ -316,7 +316,23 @@ public sealed class Rigidbody2D : Component
     internal void CreateBody(PhysicsSystem owner)
     {
         system = owner;
-        body = owner.world.CreateBody(Transform.Position.ToAether(), Transform.Rotation * PhysicsConvert.DegToRad, ToAether(bodyType));
+        var position = Transform.Position.ToAether();
+        var rotation = Transform.Rotation * PhysicsConvert.DegToRad;
+        var spare = spareBody;
+        spareBody = null;
+        if (spare is not null && spare.World is null)
+        {
+            // What World.CreateBody does to a new body, on one that KeepSpare made as new.
+            spare.Position = position;
+            spare.Rotation = rotation;
+            spare.BodyType = ToAether(bodyType);
+            owner.world.Add(spare);
+            body = spare;
+        }
+        else
+        {
+            body = owner.world.CreateBody(position, rotation, ToAether(bodyType));
+        }
         body.Tag = this;
         body.SleepingAllowed = true;
         syncedVersion = Transform.Version;
@@ -327,6 +343,30 @@ public sealed class Rigidbody2D : Component
             body.LinearVelocity = velocity.ToAether();
             body.AngularVelocity = FreezeRotation ? 0f : angularVelocity * PhysicsConvert.DegToRad;
         }
+    }
+
+    // The solver body this one had before it was switched off, kept so a re-enable makes no garbage.
+    internal Body? spareBody;
+
+    /// <summary>Sets a body that is leaving the world, with no fixtures or joints left, back to the state of a
+    /// new <see cref="Body"/>, and keeps it for the next <see cref="CreateBody"/>. What this cannot reach (the
+    /// sweep and transform, the island flag) the world's add and the solver overwrite before reading.</summary>
+    internal void KeepSpare(Body b)
+    {
+        b.BodyType = ABodyType.Static;
+        b.ResetMassData();
+        b.Awake = false;
+        b.Awake = true;
+        b.FixedRotation = false;
+        b.SleepingAllowed = true;
+        b.Enabled = true;
+        b.LinearDamping = 0f;
+        b.AngularDamping = 0f;
+        b.IsBullet = false;
+        b.IgnoreGravity = false;
+        b.IgnoreCCD = false;
+        b.Tag = null;
+        spareBody = b;
     }
 
     internal void ReleaseBody()

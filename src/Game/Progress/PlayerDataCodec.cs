@@ -5,10 +5,62 @@ namespace Gravemarch.Progress;
 /// <summary>The player record as compact JSON, and as the enciphered text of the save file.</summary>
 public static class PlayerDataCodec
 {
-    // Generated at build time: reflection would spend a good part of a level run's start-up building it.
-    // Writing goes through a context made for writing alone: it carries no member list to set up before the first
-    // save, only the generated writer, which writes what the reading context's members describe.
-    public static string ToJson(PlayerData data) => JsonSerializer.Serialize(data, PlayerDataWriteContext.Default.PlayerData);
+    // Written member by member, in the record's order: even a generated serializer spends a level run's first
+    // save setting up its type descriptions (milliseconds), and the writer gives the same text (same number
+    // format, same escaping). Reading goes through the generated context, which describes the shape.
+    public static string ToJson(PlayerData data)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteBoolean("music", data.music);
+            json.WriteBoolean("sound", data.sound);
+            json.WriteNumber("displayedInterstitialAdsNumber", data.displayedInterstitialAdsNumber);
+            json.WriteNumber("watchedV4VCAdsNumber", data.watchedV4VCAdsNumber);
+            json.WriteNumber("completedGamesNumber", data.completedGamesNumber);
+            json.WriteNumber("gameRestarts", data.gameRestarts);
+            json.WriteNumber("gameRuns", data.gameRuns);
+            json.WriteNumber("levelsCompleted", data.levelsCompleted);
+            json.WriteBoolean("gameRated", data.gameRated);
+            json.WriteNumber("rateAppShownCount", data.rateAppShownCount);
+            json.WriteBoolean("adsDisabled_IAP", data.adsDisabled_IAP);
+            json.WriteBoolean("allLevelsUnlocked_IAP", data.allLevelsUnlocked_IAP);
+            json.WriteNumber("money", data.money);
+            json.WriteNumber("gems", data.gems);
+            json.WriteString("playerName", data.playerName);
+            json.WriteString("userId", data.userId);
+            json.WriteString("saveDate", data.saveDate);
+            json.WriteBoolean("RODOAccepted", data.RODOAccepted);
+            json.WriteNumber("displayedAdsDiscounts", data.displayedAdsDiscounts);
+            json.WritePropertyName("totalPlayTime");
+            if (data.totalPlayTime is { } played)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("_hours", played._hours);
+                json.WriteNumber("_minutes", played._minutes);
+                json.WriteNumber("_seconds", played._seconds);
+                json.WriteEndObject();
+            }
+            else json.WriteNullValue();
+            json.WritePropertyName("unlockedSkins");
+            if (data.unlockedSkins is { } skins)
+            {
+                json.WriteStartArray();
+                foreach (var skin in skins) json.WriteStringValue(skin);
+                json.WriteEndArray();
+            }
+            else json.WriteNullValue();
+            json.WriteString("equippedSkin", data.equippedSkin);
+            json.WriteNumber("starsCount", data.starsCount);
+            json.WriteNumber("currentLevel", data.currentLevel);
+            json.WriteNumber("currentWorld", data.currentWorld);
+            json.WriteNumber("currentAbsoluteLevel", data.currentAbsoluteLevel);
+            json.WriteBoolean("allLevelsCompleted", data.allLevelsCompleted);
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <exception cref="JsonException">The text is not a JSON object of the record's shape.</exception>
     public static PlayerData FromJson(string json)
@@ -44,9 +96,3 @@ public static class PlayerDataCodec
 [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false)]
 [System.Text.Json.Serialization.JsonSerializable(typeof(PlayerData))]
 internal sealed partial class PlayerDataJsonContext : System.Text.Json.Serialization.JsonSerializerContext;
-
-/// <summary>The same shape, generated for writing only.</summary>
-[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false,
-    GenerationMode = System.Text.Json.Serialization.JsonSourceGenerationMode.Serialization)]
-[System.Text.Json.Serialization.JsonSerializable(typeof(PlayerData))]
-internal sealed partial class PlayerDataWriteContext : System.Text.Json.Serialization.JsonSerializerContext;

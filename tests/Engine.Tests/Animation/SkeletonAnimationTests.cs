@@ -66,6 +66,30 @@ public sealed class SkeletonAnimationTests : IDisposable
     }
 
     [Fact]
+    public void A_reused_entry_starts_over_as_a_new_one_and_an_entry_playing_on_another_track_is_never_taken()
+    {
+        var old = plant.AnimationState.SetAnimation(0, "attackMiss", false)!;
+        old.TimeScale = 2f;
+        old.Loop = true;
+        fx.Host.Step(12);
+        probe.calls.Clear();
+
+        var reused = plant.AnimationState.SetAnimation(0, "attack", false, old)!;
+        Assert.Same(old, reused);
+        Assert.Equal(("attack", 0f, 1f, false), (reused.Animation.Name, reused.TrackTime, reused.TimeScale, reused.Loop));
+        fx.Host.Step(4);
+        // From its start: the marker at 0.1 s calls, the pose is the attack's at 0.4 s.
+        Assert.Equal(["Step"], probe.calls);
+        Assert.Equal(0.4f, reused.TrackTime, 4);
+        Assert.Equal(36f, jaw.LocalRotation, 3);
+
+        var other = plant.AnimationState.SetAnimation(1, "idle", true, reused)!;
+        Assert.NotSame(reused, other);
+        Assert.Same(reused, plant.AnimationState.GetCurrent(0));
+        Assert.Equal(1, other.TrackIndex);
+    }
+
+    [Fact]
     public void A_looping_entry_wraps_and_unknown_names_are_reported()
     {
         var idle = plant.AnimationState.SetAnimation(0, "idle", true)!;

@@ -27,8 +27,10 @@ public class PlayerDataCodecTests
     [Fact]
     public void The_writer_writes_what_the_reading_shape_describes()
     {
-        // Saves go through a writing-only context; its text must be the one the full context would write.
-        foreach (var record in new[] { new PlayerData(), PlayerRecords.Busy(), new PlayerData { money = 0.1f, playerName = "\u0000\t\u00e9\ud83e\udddf" } })
+        // Saves are written member by member; the text must be the one the generated context would write.
+        var awkward = new PlayerData { money = 0.1f, playerName = "\u0000\t\u00e9\ud83e\udddf<&>'\"\\", userId = "\u2028x\u00a0", unlockedSkins = ["a\"b", ""] };
+        var nulls = new PlayerData { playerName = null!, totalPlayTime = null!, unlockedSkins = null!, money = float.MaxValue, gems = int.MinValue };
+        foreach (var record in new[] { new PlayerData(), PlayerRecords.Busy(), awkward, nulls, new PlayerData { money = -0f, starsCount = int.MaxValue } })
             Assert.Equal(JsonSerializer.Serialize(record, PlayerDataJsonContext.Default.PlayerData), PlayerDataCodec.ToJson(record));
     }
 

@@ -1,0 +1,50 @@
+using System.Reflection;
+using Gravemarch.Engine.Content;
+
+namespace Gravemarch.Engine.Tests.Content;
+
+public sealed class TypeRegistryTests
+{
+    // What content may name of the engine, found by loading every type of the assembly and asking it.
+    private static Dictionary<string, string[]> ByReflection()
+    {
+        var found = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var t in typeof(Component).Assembly.GetTypes())
+        {
+            if (t.IsAbstract || t.IsGenericTypeDefinition || !(typeof(Component).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t))) continue;
+            foreach (var key in new[] { t.Name, t.FullName! })
+            {
+                if (!found.TryGetValue(key, out var list)) found[key] = list = [];
+                list.Add(t.FullName!);
+            }
+        }
+        return found.ToDictionary(p => p.Key, p => p.Value.Order(StringComparer.Ordinal).ToArray());
+    }
+
+    [Fact]
+    public void The_engine_types_read_from_metadata_are_the_ones_reflection_finds()
+    {
+        var expected = ByReflection();
+        var read = TypeRegistry.EngineTypeNames(typeof(Component).Assembly).ToDictionary(p => p.Key, p => p.Value.Order(StringComparer.Ordinal).ToArray());
+        Assert.Equal(expected.Keys.Order(StringComparer.Ordinal), read.Keys.Order(StringComparer.Ordinal));
+        foreach (var (key, names) in expected) Assert.Equal(names, read[key]);
+        Assert.Equal(expected.Values.SelectMany(n => n).Distinct().Order(StringComparer.Ordinal),
+            TypeRegistry.EngineTypes.Select(t => t.FullName!).Order(StringComparer.Ordinal));
+        // Abstract components must be among what the reading left out, for the comparison to mean something.
+        var engine = typeof(Component).Assembly.GetTypes();
+        Assert.Contains(engine, t => t.IsAbstract && typeof(Component).IsAssignableFrom(t));
+    }
+
+    [Theory]
+    [InlineData("SpriteRenderer", "Gravemarch.Engine.Rendering.SpriteRenderer")]
+    [InlineData("Gravemarch.Engine.Rendering.SpriteRenderer", "Gravemarch.Engine.Rendering.SpriteRenderer")]
+    [InlineData("Collider2D", null)]
+    [InlineData("Component", null)]
+    [InlineData("NoSuchThing", null)]
+    public void Engine_components_are_found_by_simple_and_full_name_and_abstract_ones_are_not(string name, string? expected)
+    {
+        var found = new TypeRegistry().Resolve(name, typeof(Component), out var problem);
+        Assert.Equal(expected, found?.FullName);
+        Assert.Null(problem);
+    }
+}
