@@ -17,7 +17,8 @@ internal static class CrowdReport
     public static int Run(string[] args)
     {
         var cold = args.Contains("--cold");
-        var sizes = args.Where(a => a != "--cold").Select(int.Parse).ToArray();
+        var where = args.Contains("--where");
+        var sizes = args.Where(a => a is not ("--cold" or "--where")).Select(int.Parse).ToArray();
         if (sizes.Length == 0) sizes = [10, 50, 200, 1000];
         var sweep = cold ? new byte[96 << 20] : null;
         Console.WriteLine("zombies  µs/frame  µs/zombie  B/frame  alive  gc0/1/2");
@@ -34,6 +35,8 @@ internal static class CrowdReport
             const int frames = 120;
             var blocks = new double[5];
             long bytes = 0;
+            var tracker = where ? new Engine.Diagnostics.AllocationTracker() : null;
+            Runtime.Current.TrackAllocations = tracker;
             var (gc0, gc1, gc2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             for (var b = 0; b < blocks.Length; b++)
             {
@@ -57,6 +60,10 @@ internal static class CrowdReport
             var render = Runtime.Current.GetSystem<RenderSystem>();
             Console.WriteLine($"{n,7}  {us,8:0.0}  {us / n,9:0.00}  {bytes / (frames * blocks.Length),7}  {alive,5}  {collections,7}  " +
                 $"colliders {physics.ColliderCount}, contacts {physics.ContactCount}, renderers {render.RendererCount} ({render.WatchedCount} watched)");
+            Runtime.Current.TrackAllocations = null;
+            if (tracker is not null)
+                foreach (var (place, entry) in tracker.Top().Take(8))
+                    Console.WriteLine($"         {entry.Bytes / (double)(frames * blocks.Length),9:0.##} B/frame  {entry.Calls,6} calls  {place}");
         }
         return 0;
     }

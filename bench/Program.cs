@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench -- --filter '*'   (or a class name, e.g. '*Frame*')
 // xvfb-run dotnet run -c Release --project bench -- render-report [N...] [--rounds R]   (engine vs bare raylib sprites, needs a display)
-// dotnet run -c Release --project bench -- crowd-report [--cold] [N...]   (a quick look at crowd frames, no statistics)
+// dotnet run -c Release --project bench -- crowd-report [--cold] [--where] [N...]   (a quick look at crowd frames, no statistics; --where: what allocated)
 // dotnet run -c Release --project bench -- levels [W-L ...]   (every shipped level: µs and bytes per steady frame)
 // dotnet run -c Release --project bench -- trajectories [W-L ...] [--crowd N] [--frames F]   (a hash of every body after every frame)
 if (args.Length > 0 && args[0] == "levels") return Gravemarch.Bench.LevelFramesReport.Run(args[1..]);

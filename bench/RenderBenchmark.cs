@@ -125,6 +125,7 @@ public class RenderBenchmark
         private readonly Texture2D bareTexture;
         private readonly (Rectangle Dest, float Rotation)[] bare;
         private readonly Rectangle bareSource;
+        private readonly RaylibRenderBackend backend;
 
         private Scene(HeadlessHost host, WindowHost window, Texture2D texture, Rectangle source, (Rectangle, float)[] bare)
         {
@@ -133,6 +134,7 @@ public class RenderBenchmark
             bareTexture = texture;
             bareSource = source;
             this.bare = bare;
+            backend = (RaylibRenderBackend)host.Runtime.GetSystem<RenderSystem>().Backend;
         }
 
         public static Scene? Open(int n)
@@ -195,6 +197,9 @@ public class RenderBenchmark
         public void EngineFrame()
         {
             BeginDrawing();
+            // As the window's loop does: the mipmaps the back-end asked a worker for go up here. Without it the
+            // engine would draw its art without them for ever, other pixels than the bare side's.
+            backend.UploadPrefetched(1.0);
             host.Runtime.Frame(1f / 60f, draw: true);
             EndDrawing();
         }

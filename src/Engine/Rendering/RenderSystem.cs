@@ -186,11 +186,15 @@ public sealed class RenderSystem : EngineSystem
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!everything && !mask.Contains(r.SceneObject.Layer) || !(r.watched ? r.frameBounds : r.bounds).Overlaps(view)) continue;
+            if (!everything && !mask.Contains(r.SceneObject.Layer)) continue;
+            // Sprites, nearly everything drawn, are culled and drawn without virtual calls, on one walk up the parents.
+            var sprite = r as SpriteRenderer;
+            if (sprite is not null ? !sprite.Seen(view) : !(r.watched ? r.frameBounds : r.bounds).Overlaps(view)) continue;
             n++;
             try
             {
-                r.Render(context);
+                if (sprite is not null) sprite.DrawShaped(context);
+                else r.Render(context);
             }
             catch (Exception e)
             {

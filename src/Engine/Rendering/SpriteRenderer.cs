@@ -25,73 +25,101 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>The unscaled size drawn: the sprite's own in simple mode, else <see cref="size"/>.</summary>
     public Vector2 DrawnSize => drawMode == SpriteDrawMode.Simple ? sprite?.Size ?? Vector2.Zero : size;
 
-    // The last box and what it was made from: most sprites stand still, and a moved one bumps its transform's version.
-    private int boundsVersion = -1;
-    private Sprite? boundsSprite;
-    private SpriteDrawMode boundsMode;
-    private Vector2 boundsSize;
-    private Rect boundsBox;
-    // The world pose at poseVersion: the box and the draw share one walk up the parents.
-    private int poseVersion = -1;
+    // What the box and the draw were made from, and what they came to: most sprites stand still, and a moved one
+    // bumps its transform's version. One walk up the parents serves the culling and the drawing.
+    private int shapeVersion = -1;
+    private Sprite? shapeSprite;
+    private SpriteDrawMode shapeMode;
+    private Vector2 shapeSize;
+    private Rect shapeBox;
     private Vector2 posePosition;
     private float poseRotation;
-    private Vector2 poseScale;
+    private bool mirroredX;
+    private bool mirroredY;
+    // The unscaled size drawn, its corners about the pivot, the absolute world scale, and the corners scaled.
+    private Vector2 drawn;
+    private Vector2 localMin;
+    private Vector2 localMax;
+    private Vector2 drawScale;
+    private Vector2 pieceMin;
+    private Vector2 pieceMax;
 
     public override Rect bounds
     {
         get
         {
             if (sprite is null) return default;
-            var v = Transform.Version;
-            if (v == boundsVersion && ReferenceEquals(sprite, boundsSprite) && drawMode == boundsMode && size == boundsSize) return boundsBox;
-            Pose(v);
-            var s = DrawnSize * Abs(poseScale);
-            var min = -sprite.pivot * s;
-            boundsBox = WorldBounds(posePosition, poseRotation, min, min + s);
-            boundsVersion = v;
-            boundsSprite = sprite;
-            boundsMode = drawMode;
-            boundsSize = size;
-            return boundsBox;
+            Shape();
+            return shapeBox;
         }
     }
 
-    private void Pose(int version)
+    // Brings the cached pose and shape up to date; sprite is not null.
+    private void Shape()
     {
-        if (version == poseVersion) return;
+        var v = Transform.Version;
+        if (v == shapeVersion && ReferenceEquals(sprite, shapeSprite) && drawMode == shapeMode && size == shapeSize) return;
+        var s = sprite!;
         var t = Transform;
         posePosition = t.Position;
         poseRotation = t.Rotation;
-        poseScale = t.LossyScale;
-        poseVersion = version;
+        var lossy = t.LossyScale;
+        mirroredX = lossy.X < 0f;
+        mirroredY = lossy.Y < 0f;
+        drawn = DrawnSize;
+        drawScale = Abs(lossy);
+        var boxSize = drawn * drawScale;
+        var boxMin = -s.pivot * boxSize;
+        shapeBox = WorldBounds(posePosition, poseRotation, boxMin, boxMin + boxSize);
+        localMin = -s.pivot * drawn;
+        localMax = localMin + drawn;
+        pieceMin = localMin * drawScale;
+        pieceMax = localMax * drawScale;
+        shapeVersion = v;
+        shapeSprite = s;
+        shapeMode = drawMode;
+        shapeSize = size;
+    }
+
+    /// <summary>
+    /// The draw's culling without a virtual call: brings the shape up to date and says whether the box (the
+    /// visibility pass's, when watched) meets the view.
+    /// </summary>
+    internal bool Seen(in Rect view)
+    {
+        if (sprite is null) return (watched ? frameBounds : default).Overlaps(view);
+        Shape();
+        return (watched ? frameBounds : shapeBox).Overlaps(view);
     }
 
     protected internal override void Render(RenderContext context)
     {
         if (sprite is null) return;
+        Shape();
+        DrawShaped(context);
+    }
+
+    /// <summary>Draws with the shape <see cref="Seen"/> brought up to date this frame.</summary>
+    internal void DrawShaped(RenderContext context)
+    {
+        var s = sprite;
+        if (s is null) return;
         var m = material;
         var fill = Math.Clamp(m.fillValue, 0f, 1f);
         var tint = color * m.color;
         if (fill <= 0f || tint.a <= 0f) return;
-        Pose(Transform.Version);
-        var lossy = poseScale;
-        var scale = Abs(lossy);
-        var s = sprite;
+        var scale = drawScale;
         s.texture.RequireScale(context.PixelsPerUnit * MathF.Max(scale.X, scale.Y) / s.pixelsPerUnit);
-        var drawn = DrawnSize;
-        var min = -s.pivot * drawn;
-        var max = min + drawn;
         var repeats = MathF.Max(m.scale, 0.0001f);
         var phase = m.Phase(context.Time);
         if (drawMode == SpriteDrawMode.Simple && fill >= 1f && repeats <= 1.0001f && phase == 0f)
         {
             // One whole piece, as the painter would send it.
-            context.DrawPiece(s.texture, s.rect, min * scale, max * scale, posePosition, poseRotation,
-                flipX ^ (lossy.X < 0f), flipY ^ (lossy.Y < 0f), tint);
+            context.DrawPiece(s.texture, s.rect, pieceMin, pieceMax, posePosition, poseRotation, flipX ^ mirroredX, flipY ^ mirroredY, tint);
             return;
         }
-        context.Painter.Draw(context, s, drawMode, min, max, posePosition, poseRotation, scale,
-            flipX ^ (lossy.X < 0f), flipY ^ (lossy.Y < 0f), tint, min.X + drawn.X * fill, repeats, phase, s.Size);
+        context.Painter.Draw(context, s, drawMode, localMin, localMax, posePosition, poseRotation, scale,
+            flipX ^ mirroredX, flipY ^ mirroredY, tint, localMin.X + drawn.X * fill, repeats, phase, s.Size);
     }
 
     internal static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));

@@ -96,7 +96,7 @@ public static class Tween
         t.IgnoreTimeScale = ignoreTimeScale;
         t.OnFloat = onUpdate;
         t.UpdateName = "update";
-        t.OnComplete = onComplete is null ? null : TweenCallback.FromAction(onComplete, "complete");
+        t.OnCompleteAction = onComplete;
         system.Add(t);
         return new TweenHandle(t);
     }

@@ -24,6 +24,9 @@ internal sealed class TweenInstance
     public TweenCallback? OnStart;
     public TweenCallback? OnComplete;
 
+    // A completion given in code is called as it is (no callback object made for each tween).
+    public Action? OnCompleteAction;
+
     public float Elapsed;
     public bool Reverse;
     public bool Fresh = true;
@@ -53,6 +56,7 @@ internal sealed class TweenInstance
         OnColor = null;
         OnStart = null;
         OnComplete = null;
+        OnCompleteAction = null;
         Elapsed = 0f;
         Reverse = false;
         Fresh = true;

@@ -7,10 +7,19 @@ namespace Gravemarch.Engine.Tweening;
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
-    private readonly List<TweenInstance> tweens = new();
+    // Room for a few at once from the start: the first moment in play that a screen's tweens overlap (a button's
+    // squash meeting a bob) makes none.
+    private const int Made = 8;
+
+    private readonly List<TweenInstance> tweens = new(2 * Made);
 
     // Ended tweens, kept for the next ones: a steady rhythm of tweens makes no garbage.
-    private readonly Stack<TweenInstance> spare = new();
+    private readonly Stack<TweenInstance> spare = new(2 * Made);
+
+    public TweenSystem()
+    {
+        for (var i = 0; i < Made; i++) spare.Push(new TweenInstance());
+    }
 
     public override int Order => 0;
 
@@ -84,6 +93,12 @@ public sealed class TweenSystem : EngineSystem
         spare.Clear();
     }
 
+    private static void Complete(TweenInstance t)
+    {
+        if (t.OnCompleteAction is { } action) action();
+        else t.OnComplete?.Invoke();
+    }
+
     private void Compact()
     {
         var w = 0;
@@ -140,7 +155,7 @@ public sealed class TweenSystem : EngineSystem
             {
                 t.Stopped = true;
                 t.Apply(1f);
-                t.OnComplete?.Invoke();
+                Complete(t);
                 return;
             }
             // A pass ended: carry the extra time into the next one.
@@ -149,7 +164,7 @@ public sealed class TweenSystem : EngineSystem
             if (t.Loop == LoopType.pingPong && passes % 2 == 1) t.Reverse = !t.Reverse;
             var q = t.Elapsed / t.Time;
             t.Apply(t.Reverse ? 1f - q : q);
-            t.OnComplete?.Invoke();
+            Complete(t);
         }
         catch (Exception e)
         {

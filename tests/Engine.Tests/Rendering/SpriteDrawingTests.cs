@@ -250,6 +250,55 @@ public sealed class SpriteDrawingTests : IDisposable
         Assert.Equal([350f, 550f], backend.Pieces.Select(p => MathF.Round(p.Screen.x)).ToArray());
     }
 
+    // A sprite keeps its pose and pieces until something they are made from changes: after each change it must
+    // draw exactly what a sprite set up that way from the start draws.
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("parent turned")]
+    [InlineData("parent mirrored")]
+    [InlineData("sprite swapped")]
+    [InlineData("sliced")]
+    [InlineData("resized")]
+    [InlineData("flipped")]
+    public void A_changed_sprite_draws_what_one_made_that_way_draws(string change)
+    {
+        SpriteRenderer Figure()
+        {
+            var parent = new SceneObject("Figure");
+            parent.Transform.LocalPosition = new Vector2(1f, 0.5f);
+            var r = Renderer(SpriteDrawMode.Simple, new Vector2(2f, 1f));
+            r.Transform.SetParent(parent.Transform, false);
+            r.Transform.LocalRotation = 10f;
+            return r;
+        }
+        void Change(SpriteRenderer r)
+        {
+            var parent = r.Transform.Parent!;
+            switch (change)
+            {
+                case "moved": r.Transform.LocalPosition = new Vector2(-1f, 2f); break;
+                case "parent turned": parent.LocalRotation = 45f; break;
+                case "parent mirrored": parent.LocalScale = new Vector2(-1.5f, 1f); break;
+                case "sprite swapped": r.sprite = new Sprite(new Texture(50, 100), new Rect(0, 0, 50, 100), new Vector2(0f, 1f), 100f); break;
+                case "sliced": r.drawMode = SpriteDrawMode.Sliced; break;
+                case "resized": r.drawMode = SpriteDrawMode.Sliced; Draw(); r.size = new Vector2(3f, 2f); break;
+                default: r.flipY = true; break;
+            }
+        }
+        var changed = Figure();
+        Draw();
+        Change(changed);
+        Draw();
+        var drawn = backend.Pieces.ToArray();
+        EngineObject.Destroy(changed.Transform.Parent!.SceneObject);
+        Draw();
+        var made = Figure();
+        Change(made);
+        Draw();
+        Assert.NotEmpty(drawn);
+        Assert.Equal(drawn, backend.Pieces);
+    }
+
     private static Rect Round(Rect r) => new(MathF.Round(r.x), MathF.Round(r.y), MathF.Round(r.width), MathF.Round(r.height));
 
     private sealed class VisibilityWatcher : Component, IVisibilityHandler

@@ -32,4 +32,36 @@ public sealed class TweenAllocationTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(20, system.Count);
     }
+
+    [Fact]
+    public void A_bob_that_chains_its_return_in_code_makes_no_garbage_and_completes_in_order()
+    {
+        var o = new SceneObject("hint");
+        var log = new List<string>(128);
+        Action<float> set = _ => { };
+        Action? back = null;
+        void Bob(bool out_)
+        {
+            log.Add(out_ ? "out" : "back");
+            Tween.Value(o, 0f, 1f, 0.1f, set, onComplete: out_ ? back ??= () => Bob(false) : null);
+        }
+        // Two bobs at once, over and over: their tweens and completions come from what the first rounds made.
+        for (var round = 0; round < 3; round++)
+        {
+            Bob(true);
+            Bob(true);
+            host.RunFor(0.3f);
+        }
+        log.Clear();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 20; round++)
+        {
+            Bob(true);
+            Bob(true);
+            host.RunFor(0.3f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(80, log.Count);
+        Assert.Equal(["out", "out", "back", "back"], log.Take(4));
+    }
 }
