@@ -71,7 +71,12 @@ public static class MenuKit
     /// </summary>
     public static void LoadAhead(IEnumerable<string> sprites)
     {
-        foreach (var sprite in sprites) _ = Resources.Load<Sprite>(sprite);
+        // A run that draws nothing (headless, the checker) has nothing to make ahead.
+        if (!ScreenShake.HasWindow) return;
+        foreach (var sprite in sprites)
+        {
+            if (!string.IsNullOrWhiteSpace(sprite)) _ = Resources.Load<Sprite>(sprite);
+        }
     }
 
     public static Image Image(Transform parent, string name, string? sprite, Color color, bool sliced = false, bool hits = false)

@@ -29,10 +29,7 @@ public sealed class UI_BossList : Component, IBossListPanel
     public static void LoadPictures(AllWorldsData? worlds)
     {
         if (worlds is null) return;
-        foreach (var world in worlds.worldDatas)
-        {
-            if (world?.bossData is { BossImage: { Length: > 0 } image } && !string.IsNullOrWhiteSpace(image)) _ = Resources.Load<Engine.Rendering.Sprite>(image);
-        }
+        Front.MenuKit.LoadAhead(worlds.worldDatas.Select(w => w?.bossData?.BossImage ?? ""));
     }
 
     /// <param name="currentBossDefeated">The id of the world whose boss was just beaten, plus 1.</param>
