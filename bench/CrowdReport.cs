@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gravemarch.Engine;
 using Gravemarch.Engine.Physics;
+using Gravemarch.Engine.Raylib;
 using Gravemarch.Engine.Rendering;
 using Gravemarch.Zombies;
 
@@ -21,7 +22,8 @@ internal static class CrowdReport
         var sizes = args.Where(a => a is not ("--cold" or "--where")).Select(int.Parse).ToArray();
         if (sizes.Length == 0) sizes = [10, 50, 200, 1000];
         var sweep = cold ? new byte[96 << 20] : null;
-        Console.WriteLine("zombies  µs/frame  µs/zombie  B/frame  alive  gc0/1/2");
+        // cpu: the thread's own CPU time, which a loaded machine's waits for a core do not inflate.
+        Console.WriteLine("zombies  µs/frame  µs/zombie  cpu µs/zombie  B/frame  alive  gc0/1/2");
         foreach (var n in sizes)
         {
             using var host = new HeadlessHost();
@@ -34,6 +36,7 @@ internal static class CrowdReport
             while (warm.ElapsedMilliseconds < 1500) host.Step(10);
             const int frames = 120;
             var blocks = new double[5];
+            var cpuBlocks = new double[5];
             long bytes = 0;
             var tracker = where ? new Engine.Diagnostics.AllocationTracker() : null;
             Runtime.Current.TrackAllocations = tracker;
@@ -42,23 +45,29 @@ internal static class CrowdReport
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var ticks = 0L;
+                var cpuMs = 0.0;
                 for (var f = 0; f < frames; f++)
                 {
                     if (sweep is not null) Sweep(sweep);
+                    var c0 = ThreadCpu.Milliseconds();
                     var t0 = Stopwatch.GetTimestamp();
                     host.Step();
                     ticks += Stopwatch.GetTimestamp() - t0;
+                    cpuMs += ThreadCpu.Milliseconds() - c0;
                 }
                 blocks[b] = ticks * 1e6 / Stopwatch.Frequency / frames;
+                cpuBlocks[b] = cpuMs * 1000.0 / frames;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             Array.Sort(blocks);
             var us = blocks[blocks.Length / 2];
+            Array.Sort(cpuBlocks);
+            var cpu = ThreadCpu.Available ? $"{cpuBlocks[cpuBlocks.Length / 2] / n,13:0.00}" : $"{"-",13}";
             var alive = crowd.Count(z => z && z.IsAlive);
             var collections = $"{GC.CollectionCount(0) - gc0}/{GC.CollectionCount(1) - gc1}/{GC.CollectionCount(2) - gc2}";
             var physics = Runtime.Current.GetSystem<PhysicsSystem>();
             var render = Runtime.Current.GetSystem<RenderSystem>();
-            Console.WriteLine($"{n,7}  {us,8:0.0}  {us / n,9:0.00}  {bytes / (frames * blocks.Length),7}  {alive,5}  {collections,7}  " +
+            Console.WriteLine($"{n,7}  {us,8:0.0}  {us / n,9:0.00}  {cpu}  {bytes / (frames * blocks.Length),7}  {alive,5}  {collections,7}  " +
                 $"colliders {physics.ColliderCount}, contacts {physics.ContactCount}, renderers {render.RendererCount} ({render.WatchedCount} watched)");
             Runtime.Current.TrackAllocations = null;
             if (tracker is not null)

@@ -9,7 +9,7 @@ internal static class Package
     public const string Id = "Aether.Physics2D.Gravemarch";
     // Raise with every change to what the tool makes: NuGet keeps a version it has seen, and builds copy a
     // library only when its size or time differs (the time below follows the revision).
-    public const int Revision = 1;
+    public const int Revision = 2;
     public static readonly string Version = $"2.2.0-gm.{Revision}";
     public const string Copyright = "Kastellanos Nikolaos 2015-2024";
 
@@ -45,7 +45,7 @@ internal static class Package
                 <id>{Id}</id>
                 <version>{Version}</version>
                 <authors>Kastellanos Nikolaos</authors>
-                <license type="file">LICENSE.txt</license>
+                <license type="expression">MS-PL</license>
                 <description>Aether.Physics2D 2.2.0 with its per-step allocations removed by an IL patch (see NOTICE.md).</description>
                 <copyright>Copyright © {Copyright}</copyright>
                 <dependencies>

@@ -96,6 +96,8 @@ public sealed class AudioSource : Component
     protected internal override void OnEnable()
     {
         System.Add(this);
+        // Its voice is made with it rather than at its first play, which may come in the middle of play.
+        if (clip is not null) Voice();
         if (playOnAwake && clip is not null && !isPlaying) Play();
     }
 

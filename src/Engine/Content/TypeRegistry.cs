@@ -1,4 +1,5 @@
 using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 
 namespace Gravemarch.Engine.Content;
 
@@ -10,7 +11,7 @@ public sealed class TypeRegistry
 {
     // The engine's own concrete types, by name. They are found in the engine assembly's metadata and loaded only
     // when content names one: loading every type of the assembly to look at it cost a short run several ms.
-    private static readonly Lazy<Dictionary<string, string[]>> engineNames = new(() => EngineTypeNames(typeof(Component).Assembly));
+    private static readonly Lazy<Dictionary<string, int[]>> engineNames = new(() => EngineTypeTokens(typeof(Component).Assembly));
     private static readonly Lazy<Type[]> engineTypes = new(() => LoadEngineTypes(engineNames.Value));
 
     private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
@@ -59,9 +60,9 @@ public sealed class TypeRegistry
     private List<Type> Candidates(string name)
     {
         var list = new List<Type>();
-        if (engineNames.Value.TryGetValue(name, out var fullNames))
+        if (engineNames.Value.TryGetValue(name, out var tokens))
         {
-            foreach (var full in fullNames) list.Add(EngineType(full));
+            foreach (var token in tokens) list.Add(EngineType(token));
         }
         if (byName.TryGetValue(name, out var registered))
         {
@@ -73,11 +74,11 @@ public sealed class TypeRegistry
         return list;
     }
 
-    private static Type EngineType(string fullName)
-        => typeof(Component).Assembly.GetType(fullName, throwOnError: true)!;
+    // By metadata token: no type name to parse.
+    private static Type EngineType(int token) => typeof(Component).Module.ResolveType(token);
 
-    private static Type[] LoadEngineTypes(Dictionary<string, string[]> names)
-        => names.Values.SelectMany(n => n).Distinct().Order(StringComparer.Ordinal).Select(EngineType).ToArray();
+    private static Type[] LoadEngineTypes(Dictionary<string, int[]> names)
+        => names.Values.SelectMany(n => n).Distinct().Order().Select(EngineType).ToArray();
 
     private static bool IsNameable(Type t)
         => !t.IsAbstract && !t.IsGenericTypeDefinition && (typeof(Component).IsAssignableFrom(t) || typeof(Asset).IsAssignableFrom(t));
@@ -93,15 +94,19 @@ public sealed class TypeRegistry
 
     /// <summary>
     /// The concrete, non-generic types of <paramref name="assembly"/> deriving from <see cref="Component"/> or
-    /// <see cref="Asset"/>, read from its metadata without loading them: simple and full name → full names.
+    /// <see cref="Asset"/>, read from its metadata without loading them: simple and full name → metadata tokens.
     /// Both base types live in the engine assembly, so only that assembly's types can derive from them.
     /// </summary>
-    internal static unsafe Dictionary<string, string[]> EngineTypeNames(System.Reflection.Assembly assembly)
+    internal static unsafe Dictionary<string, int[]> EngineTypeTokens(System.Reflection.Assembly assembly)
     {
         if (!assembly.TryGetRawMetadata(out var blob, out var length))
             throw new InvalidOperationException($"the metadata of {assembly.GetName().Name} cannot be read");
         var reader = new MetadataReader(blob, length);
-        var roots = new HashSet<string>(StringComparer.Ordinal) { typeof(Component).FullName!, typeof(Asset).FullName! };
+        var roots = new HashSet<TypeDefinitionHandle>
+        {
+            (TypeDefinitionHandle)MetadataTokens.EntityHandle(typeof(Component).MetadataToken),
+            (TypeDefinitionHandle)MetadataTokens.EntityHandle(typeof(Asset).MetadataToken),
+        };
         var fullNames = new Dictionary<TypeDefinitionHandle, string>();
         string FullName(TypeDefinitionHandle h)
         {
@@ -120,21 +125,21 @@ public sealed class TypeRegistry
         {
             if (derives.TryGetValue(h, out var known)) return known;
             derives[h] = false;
-            var result = roots.Contains(FullName(h)) || BaseDefinition(reader, reader.GetTypeDefinition(h).BaseType) is { } b && Derives(b);
+            var result = roots.Contains(h) || BaseDefinition(reader, reader.GetTypeDefinition(h).BaseType) is { } b && Derives(b);
             derives[h] = result;
             return result;
         }
-        var found = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        var found = new Dictionary<string, List<int>>(StringComparer.Ordinal);
         foreach (var h in reader.TypeDefinitions)
         {
             var def = reader.GetTypeDefinition(h);
             if ((def.Attributes & System.Reflection.TypeAttributes.Abstract) != 0 || def.GetGenericParameters().Count > 0) continue;
             if (!Derives(h)) continue;
-            var full = FullName(h);
-            foreach (var key in new[] { reader.GetString(def.Name), full })
+            var token = MetadataTokens.GetToken(h);
+            foreach (var key in new[] { reader.GetString(def.Name), FullName(h) })
             {
-                if (!found.TryGetValue(key, out var list)) found[key] = list = new List<string>();
-                if (!list.Contains(full)) list.Add(full);
+                if (!found.TryGetValue(key, out var list)) found[key] = list = new List<int>();
+                if (!list.Contains(token)) list.Add(token);
             }
         }
         return found.ToDictionary(p => p.Key, p => p.Value.ToArray(), StringComparer.Ordinal);

@@ -51,6 +51,10 @@ public static class Physics2D
     public static RaycastHit2D CircleCast(Vector2 origin, float radius, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
         => System.queries.CircleCast(origin, radius, direction, distance, layerMask);
 
+    /// <summary>Makes ahead the solver bodies and shapes of a copy that is switched off and was never on (a ball a
+    /// dispenser releases later), so switching it on in play makes none; it then plays as it would have.</summary>
+    public static void Prepare(SceneObject switchedOff) => System.PrepareSwitchedOff(switchedOff);
+
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers)
         => System.queries.OverlapPoint(point, layerMask);
 

@@ -227,6 +227,42 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// Makes ahead, for a tree that is switched off and was never on, the solver bodies of its rigid bodies and the
+    /// fixtures of the colliders they carry, kept as the spares their first switch-on takes: switching it on in play
+    /// then makes none. What the first switch-on builds is the same either way.
+    /// </summary>
+    internal void PrepareSwitchedOff(SceneObject root)
+    {
+        if (root.ActiveInHierarchy) return;
+        root.GetComponentsInChildren(scratchBodies, includeInactive: true);
+        foreach (var rb in scratchBodies)
+        {
+            if (rb.body is null && rb.spareBody is null && !rb.destroyed) rb.spareBody = new Body();
+        }
+        root.GetComponentsInChildren(scratch, includeInactive: true);
+        foreach (var c in scratch)
+        {
+            if (c.index >= 0 || c.destroyed || c.fixtures.Count > 0 || c.spareFixtures.Count > 0) continue;
+            var host = c.GetComponentInParent<Rigidbody2D>();
+            if (host is null) continue; // a collider on its own body keeps that body's tag: left to its first build
+            sink.BeginSpares(c, host.Transform);
+            try
+            {
+                c.BuildShapes(sink);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+            {
+                // Its first build reports the shape.
+            }
+            sink.End();
+        }
+        scratchBodies.Clear();
+        scratch.Clear();
+    }
+
+    private readonly List<Rigidbody2D> scratchBodies = new();
+
     internal void RemoveBody(Rigidbody2D rb, bool keepBody = false)
     {
         if (rb.body is null) return;

@@ -29,12 +29,16 @@ internal sealed class ShapeSink
     private float radiusScale;
     private bool mirrored;
 
+    // Making a switched-off collider's fixtures ahead: each new one is parked on the collider, not put on a body.
+    private bool preparing;
+
     /// <summary>
     /// Starts a collider's shapes on <paramref name="target"/>. With <paramref name="reuse"/> its current
     /// fixtures (sensors already on the target) are taken over in order by shapes of the same kind.
     /// </summary>
     public void Begin(Collider2D c, Transform host, Body target, IBroadPhase broadPhase, bool reuse)
     {
+        preparing = false;
         collider = c;
         source = c.Transform;
         body = target;
@@ -49,6 +53,13 @@ internal sealed class ShapeSink
         reshaped = false;
         if (reuse) reusable.AddRange(c.fixtures);
         c.fixtures.Clear();
+    }
+
+    /// <summary>Starts making the fixtures of a collider that is switched off, as spares its first build takes.</summary>
+    public void BeginSpares(Collider2D c, Transform host)
+    {
+        Begin(c, host, null!, null!, reuse: false);
+        preparing = true;
     }
 
     /// <summary>
@@ -154,6 +165,7 @@ internal sealed class ShapeSink
     /// <summary>A fixture this collider had before (switched off, or a piece fewer), off every body, of this kind.</summary>
     private Fixture? TakeSpare(ShapeType type)
     {
+        if (preparing) return null;
         var spares = collider.spareFixtures;
         for (var i = spares.Count - 1; i >= 0; i--)
         {
@@ -221,6 +233,11 @@ internal sealed class ShapeSink
             Restitution = collider.Bounciness,
             Tag = collider,
         };
+        if (preparing)
+        {
+            Park(collider, f);
+            return;
+        }
         body.Add(f);
         collider.fixtures.Add(f);
     }

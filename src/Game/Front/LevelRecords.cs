@@ -70,8 +70,14 @@ public sealed class LevelRecordsFile
         {
             json.WriteStartObject();
             json.WriteStartObject("levels");
-            foreach (var (id, r) in records.OrderBy(p => p.Key.World).ThenBy(p => p.Key.Level))
+            // Sorted by hand: the ordering operators over this key type are code a short run compiles first.
+            var order = new LevelId[records.Count];
+            var n = 0;
+            foreach (var key in records.Keys) order[n++] = key;
+            Array.Sort(order, static (a, b) => a.World != b.World ? a.World.CompareTo(b.World) : a.Level.CompareTo(b.Level));
+            foreach (var id in order)
             {
+                var r = records[id];
                 json.WriteStartObject(id.ToString());
                 json.WriteNumber("stars", r.Stars);
                 json.WriteNumber("seconds", Round(r.Seconds));

@@ -1,6 +1,7 @@
 using Gravemarch.Engine.Content;
 using System.Collections;
 using Gravemarch.Engine;
+using Gravemarch.Engine.Physics;
 
 namespace Gravemarch.Hazards;
 
@@ -32,7 +33,12 @@ public sealed class BouncyBallDispenser : Component
         {
             BouncyBallPrefab.SceneObject.SetActive(false);
             madeFrom = BouncyBallPrefab;
-            for (var i = 0; i < NumberOfBalls; i++) made.Enqueue(Instantiate(madeFrom.SceneObject, Transform));
+            for (var i = 0; i < NumberOfBalls; i++)
+            {
+                var ball = Instantiate(madeFrom.SceneObject, Transform);
+                Physics2D.Prepare(ball);
+                made.Enqueue(ball);
+            }
         }
         if (DispenseOnAwake) StartDispensingBalls();
     }

@@ -36,26 +36,34 @@ public sealed class Saw : Component, IUpdatable, ICollisionHandler2D
 
     public void OnCollisionEnter2D(Collision2D collision) => OnContact();
 
+    // One iterator for every burst of grinding (a contact starts one whenever none is under way).
+    [NonSerialized]
+    private KeptRoutine? grinds;
+
     private void OnContact()
     {
         grinderSoundTimer = GrindHold;
-        soundCoroutine ??= StartRoutine(Grind());
+        soundCoroutine ??= (grinds ??= new KeptRoutine(this, Grinds)).Start();
     }
 
-    private IEnumerator Grind()
+    private IEnumerator Grinds()
     {
-        if (grinderSound is not null && !grinderSound.isPlaying)
+        while (true)
         {
-            // Each burst starts somewhere else in the clip, so repeated grinding does not sound looped.
-            grinderSound.Play();
-            if (grinderSound.clip is not null) grinderSound.time = Rng.Range(0f, grinderSound.clip.length);
+            if (grinderSound is not null && !grinderSound.isPlaying)
+            {
+                // Each burst starts somewhere else in the clip, so repeated grinding does not sound looped.
+                grinderSound.Play();
+                if (grinderSound.clip is not null) grinderSound.time = Rng.Range(0f, grinderSound.clip.length);
+            }
+            while (grinderSoundTimer > 0f)
+            {
+                grinderSoundTimer -= Time.deltaTime;
+                yield return null;
+            }
+            grinderSound?.Stop();
+            soundCoroutine = null;
+            yield return Wait.Rest;
         }
-        while (grinderSoundTimer > 0f)
-        {
-            grinderSoundTimer -= Time.deltaTime;
-            yield return null;
-        }
-        grinderSound?.Stop();
-        soundCoroutine = null;
     }
 }

@@ -81,7 +81,9 @@ public sealed class ToxicPipe : Component, IParticleCollisionHandler
         foreach (var stream in toxicParts)
         {
             if (stream is null) continue;
-            stream.main.startSpeed = FloodStrenght;
+            // Set in place: assigning a number makes a new curve at every burst.
+            if (stream.main.startSpeed is { } speed) speed.constant = FloodStrenght;
+            else stream.main.startSpeed = FloodStrenght;
             if (ContinuousFlood)
             {
                 stream.main.loop = true;

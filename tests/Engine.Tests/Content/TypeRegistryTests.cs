@@ -25,7 +25,9 @@ public sealed class TypeRegistryTests
     public void The_engine_types_read_from_metadata_are_the_ones_reflection_finds()
     {
         var expected = ByReflection();
-        var read = TypeRegistry.EngineTypeNames(typeof(Component).Assembly).ToDictionary(p => p.Key, p => p.Value.Order(StringComparer.Ordinal).ToArray());
+        var module = typeof(Component).Module;
+        var read = TypeRegistry.EngineTypeTokens(typeof(Component).Assembly)
+            .ToDictionary(p => p.Key, p => p.Value.Select(token => module.ResolveType(token).FullName!).Order(StringComparer.Ordinal).ToArray());
         Assert.Equal(expected.Keys.Order(StringComparer.Ordinal), read.Keys.Order(StringComparer.Ordinal));
         foreach (var (key, names) in expected) Assert.Equal(names, read[key]);
         Assert.Equal(expected.Values.SelectMany(n => n).Distinct().Order(StringComparer.Ordinal),

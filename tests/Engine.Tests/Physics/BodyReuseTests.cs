@@ -90,4 +90,53 @@ public sealed class BodyReuseTests
         }
         return (steps, reused);
     }
+
+    [Fact]
+    public void A_copy_prepared_while_switched_off_plays_as_an_unprepared_one_with_what_was_made_ahead()
+    {
+        var (plain, _) = PlayCopy(prepare: false);
+        var (prepared, reused) = PlayCopy(prepare: true);
+        Assert.True(reused);
+        Assert.Equal(plain, prepared);
+    }
+
+    private static (List<string> Steps, bool Reused) PlayCopy(bool prepare)
+    {
+        using var host = new HeadlessHost();
+        Shapes.StaticBox("floor", new Vector2(0, -1), new Vector2(40, 2));
+        var neighbour = Shapes.Ball("neighbour", new Vector2(2, 0.5f), 0.5f, Vector2.Zero, gravityScale: 1f);
+        // A ball with a trigger ring and a box foot, like a dispenser's, hidden and only copied.
+        var template = new SceneObject("ball");
+        template.Transform.Position = new Vector2(0, 3);
+        template.AddComponent<Rigidbody2D>().Velocity = new Vector2(2, 0);
+        template.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        var ring = new SceneObject("ring");
+        ring.Transform.SetParent(template.Transform, false);
+        var trigger = ring.AddComponent<CircleCollider2D>();
+        trigger.Radius = 0.55f;
+        trigger.IsTrigger = true;
+        var foot = new SceneObject("foot");
+        foot.Transform.SetParent(template.Transform, false);
+        foot.Transform.LocalPosition = new Vector2(0, -0.5f);
+        foot.AddComponent<BoxCollider2D>().Size = new Vector2(0.6f, 0.2f);
+        template.SetActive(false);
+        var copy = (SceneObject)EngineObject.Instantiate(template);
+        if (prepare) Physics2D.Prepare(copy);
+        var rb = copy.GetComponent<Rigidbody2D>()!;
+        var ahead = rb.spareBody;
+        var aheadShapes = copy.GetComponentsInChildren<Collider2D>(includeInactive: true).SelectMany(c => c.spareFixtures).ToList();
+        host.RunFor(0.5f);
+
+        copy.SetActive(true);
+        var steps = new List<string>();
+        for (var i = 0; i < 150; i++)
+        {
+            host.Step();
+            steps.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{i}: {rb.Position.X:R},{rb.Position.Y:R} rot {rb.Rotation:R} v {rb.Velocity.X:R},{rb.Velocity.Y:R} awake {rb.IsAwake} ring {trigger.IsTouching(neighbour.GetComponent<Collider2D>()!)} n {neighbour.Position.X:R},{neighbour.Position.Y:R}"));
+        }
+        var built = copy.GetComponentsInChildren<Collider2D>().SelectMany(c => c.fixtures).ToList();
+        var reused = ahead is not null && ReferenceEquals(ahead, rb.body) && aheadShapes.Count == 3 && aheadShapes.All(built.Contains);
+        return (steps, reused);
+    }
 }

@@ -29,6 +29,20 @@ public sealed class LevelRecordsTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
+    [Fact]
+    public void Bests_are_written_in_world_then_level_order_whatever_order_they_were_made_in()
+    {
+        var file = new LevelRecordsFile(PathOf);
+        var records = new Dictionary<LevelId, LevelRecord>();
+        foreach (var id in new[] { new LevelId(2, 10), new LevelId(1, 10), new LevelId(2, 1), new LevelId(1, 2), new LevelId(10, 1) })
+            records[id] = new(1, 5.0, new LevelReplay([]));
+        Assert.True(file.TryWrite(records, out _));
+        var text = File.ReadAllText(PathOf);
+        var at = new[] { "1-2", "1-10", "2-1", "2-10", "10-1" }.Select(k => text.IndexOf($"\"{k}\"", StringComparison.Ordinal)).ToArray();
+        Assert.DoesNotContain(-1, at);
+        Assert.Equal(at.Order(), at);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]

@@ -64,7 +64,9 @@ public sealed class FireWorldBossBehaviour : Component, IParticleCollisionHandle
         foreach (var flames in flameParticles)
         {
             if (flames is null) continue;
-            flames.main.startSpeed = FloodStrength;
+            // Set in place: assigning a number makes a new curve at every burst.
+            if (flames.main.startSpeed is { } speed) speed.constant = FloodStrength;
+            else flames.main.startSpeed = FloodStrength;
             flames.main.loop = false;
             // Duration counts in simulation time: scale it so that the burst lasts FloodDuration of game time.
             flames.main.duration = FloodDuration * flames.main.simulationSpeed;
