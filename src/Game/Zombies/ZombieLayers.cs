@@ -23,7 +23,15 @@ public static class ZombieLayers
     /// The filter of the redirect probes (zombies, electrocuted figures, ball visuals): the layer
     /// "ZombieRedirectCollider" and nothing else. Templates set it as data; this is the same mask.
     /// </summary>
-    public static LayerMask RedirectMask => LayerMask.GetMask(ZOMBIE_REDIRECT_COLLIDER);
+    public static LayerMask RedirectMask
+    {
+        get
+        {
+            // The one layer looked up alone: GetMask's name list was an array at every call (every ball released).
+            var layer = Layers.NameToLayer(ZOMBIE_REDIRECT_COLLIDER);
+            return layer >= 0 ? LayerMask.Of(layer) : LayerMask.Nothing;
+        }
+    }
 
     public static bool IsOnLayer(SceneObject o, string layerName) => o.Layer == Layers.NameToLayer(layerName);
 }
