@@ -118,12 +118,19 @@ public sealed class AdsController : Singleton<AdsController>
             return;
         }
         Invoke(nameof(ShowInterstitialPlacement), AD_DELAY);
+        // Not on this frame, which opens the notice (and, from "next", loads the level after it).
+        Invoke(nameof(PrepareInterstitialPlacement), AD_DELAY * PREPARE_AT);
         var panel = Instantiate(PreInterstitialAdPrefab);
         // The "next" buttons load the next level at once: the notice must outlive that load to be seen.
         DontDestroyOnLoad(panel);
         Destroy(panel, AD_DELAY + 0.15f);
         panel.GetComponent<UI.CanvasPanelAnimation>()?.FadeIn();
     }
+
+    /// <summary>How far into the notice the interstitial is readied.</summary>
+    public const float PREPARE_AT = 0.2f;
+
+    public void PrepareInterstitialPlacement() => adsController.PrepareInterstitialAd();
 
     public void ShowInterstitialPlacement()
     {

@@ -21,6 +21,11 @@ public interface IAdsController
 
     void ShowInterstitialAd();
 
+    /// <summary>An interstitial follows shortly (its notice is up).</summary>
+    void PrepareInterstitialAd()
+    {
+    }
+
     void ShowRewardedAd();
 
     void ShowBannerAd();

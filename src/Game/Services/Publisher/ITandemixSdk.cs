@@ -26,6 +26,11 @@ public interface ITandemixSdk
 
     bool HasInterstitial(string placement);
 
+    /// <summary>An interstitial is coming (its notice is up): what it shows may be readied now.</summary>
+    void PrepareInterstitial(string placement)
+    {
+    }
+
     bool HasRewardedVideo(string placement);
 
     void ShowInterstitial(string placement);

@@ -134,6 +134,11 @@ public sealed class QuillmoorTandemixManager : Singleton<QuillmoorTandemixManage
     {
     }
 
+    public void PrepareInterstitialAd()
+    {
+        if (TandemixInitialized) sdk.PrepareInterstitial(INTERSTITIAL_AD_PLACEMENT);
+    }
+
     public void ShowInterstitialAd()
     {
         DissmisBannerAd();
