@@ -252,12 +252,8 @@ public static class LevelRunner
             // The copy holds the game's files side by side; removing them one by one spares a short run the
             // recursive removal's generic enumerator, which it would compile first. Anything deeper goes the long way.
             foreach (var file in Directory.GetFiles(folder)) File.Delete(file);
-            foreach (var sub in Directory.GetDirectories(folder))
-            {
-                // A link is removed, never what it points at.
-                if (new DirectoryInfo(sub).LinkTarget is not null) File.Delete(sub);
-                else Directory.Delete(sub, recursive: true);
-            }
+            // A link is removed, never what it points at (the recursive removal does not follow links either).
+            foreach (var sub in Directory.GetDirectories(folder)) Directory.Delete(sub, recursive: true);
             Directory.Delete(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -114,11 +114,19 @@ public sealed class LevelRunnerTests : IDisposable
         Directory.CreateDirectory(dead);
         Directory.CreateDirectory(living);
         File.WriteAllText(Path.Combine(dead, "userPreferences.dat"), "record");
+        Directory.CreateDirectory(Path.Combine(dead, "logs"));
+        File.WriteAllText(Path.Combine(dead, "logs", "game.log"), "log");
+        // Links in a copy are removed, never what they point at.
+        var outside = Directory.CreateDirectory(folder.File("outside")).FullName;
+        File.WriteAllText(Path.Combine(outside, "keep.txt"), "keep");
+        Directory.CreateSymbolicLink(Path.Combine(dead, "linked-folder"), outside);
+        File.CreateSymbolicLink(Path.Combine(dead, "linked-file"), Path.Combine(outside, "keep.txt"));
 
         var (code, _, _) = RunIn(scratchRoot, "--headless", "--level", "1-1", "--replay", Solution(1));
 
         Assert.Equal(0, code);
         Assert.False(Directory.Exists(dead));
+        Assert.Equal("keep", File.ReadAllText(Path.Combine(outside, "keep.txt")));
         // The run's own copy is gone; the copy of a run still going (this process) is left alone.
         Assert.Equal([living], Directory.GetDirectories(scratchRoot));
     }
