@@ -83,6 +83,40 @@ internal static class Package
         return buffer.ToArray();
     }
 
+    /// <summary>Null when both packages hold the same files with the same bytes, else what differs.</summary>
+    public static string? Difference(byte[] a, byte[] b)
+    {
+        static SortedDictionary<string, byte[]> Files(byte[] zip)
+        {
+            using var archive = new ZipArchive(new MemoryStream(zip), ZipArchiveMode.Read);
+            var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+            foreach (var e in archive.Entries)
+            {
+                using var s = e.Open();
+                using var m = new MemoryStream();
+                s.CopyTo(m);
+                files[e.FullName] = m.ToArray();
+            }
+            return files;
+        }
+        try
+        {
+            var fa = Files(a);
+            var fb = Files(b);
+            foreach (var name in fa.Keys.Union(fb.Keys))
+            {
+                if (!fa.TryGetValue(name, out var x)) return "no " + name;
+                if (!fb.TryGetValue(name, out var y)) return "extra " + name;
+                if (!x.AsSpan().SequenceEqual(y)) return name + " differs";
+            }
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            return "not a readable package: " + e.Message;
+        }
+    }
+
     static void Add(ZipArchive zip, string name, byte[] bytes)
     {
         var entry = zip.CreateEntry(name, CompressionLevel.Optimal);

@@ -2,9 +2,10 @@ using System.Security.Cryptography;
 using Mono.Cecil;
 using Gravemarch.Tools.AetherPatch;
 
-// aether-patch [--from AETHER_DLL] [--out FEED_DIR]
+// aether-patch [--from AETHER_DLL] [--out FEED_DIR] [--verify]
 //   makes FEED_DIR/aether.physics2d.gravemarch.<version>.nupkg (default: vendor/nuget of this repo) from the
 //   net8.0 assembly of Aether.Physics2D 2.2.0 (default: the NuGet packages folder, restored with this tool).
+//   --verify writes nothing: exit 1 unless the package there is byte for byte what this tool makes.
 // aether-patch dump|allocs|callers DLL ...   read a build's IL (dump TYPE METHOD, allocs [TEXT], callers TEXT)
 
 // The exact assembly the patch was written against.
@@ -24,13 +25,15 @@ if (args.Length >= 2 && args[0] is "dump" or "allocs" or "callers")
 }
 
 string? from = null, output = null;
+var verify = false;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--from" when i + 1 < args.Length: from = args[++i]; break;
         case "--out" when i + 1 < args.Length: output = args[++i]; break;
-        default: Console.Error.WriteLine($"aether-patch: unknown argument '{args[i]}'\nusage: aether-patch [--from AETHER_DLL] [--out FEED_DIR]"); return 2;
+        case "--verify": verify = true; break;
+        default: Console.Error.WriteLine($"aether-patch: unknown argument '{args[i]}'\nusage: aether-patch [--from AETHER_DLL] [--out FEED_DIR] [--verify]"); return 2;
     }
 }
 var repo = FindRepo();
@@ -66,9 +69,32 @@ catch (PatchException e)
 }
 
 var license = File.ReadAllText(Path.Combine(repo, "tools", "packaging", "licenses", "MS-PL.txt")).Replace("@COPYRIGHT@", Package.Copyright);
-Directory.CreateDirectory(output);
 var nupkg = Path.Combine(output, $"{Package.Id}.{Package.Version}.nupkg".ToLowerInvariant());
-File.WriteAllBytes(nupkg, Package.Make(patched, license));
+var made = Package.Make(patched, license);
+if (verify)
+{
+    if (!File.Exists(nupkg))
+    {
+        Console.Error.WriteLine($"aether-patch: {nupkg} is missing: run `dotnet run --project tools/aether-patch` and set {Package.Version} in Directory.Packages.props");
+        return 1;
+    }
+    // Entries compared, not the zip's bytes: another runtime may compress the same files differently.
+    if (Package.Difference(File.ReadAllBytes(nupkg), made) is { } difference)
+    {
+        Console.Error.WriteLine($"aether-patch: {nupkg} is not what this tool makes ({difference}): raise Package.Revision, run the tool, update Directory.Packages.props");
+        return 1;
+    }
+    var props = File.ReadAllText(Path.Combine(repo, "Directory.Packages.props"));
+    if (!props.Contains($"Include=\"{Package.Id}\" Version=\"{Package.Version}\"", StringComparison.Ordinal))
+    {
+        Console.Error.WriteLine($"aether-patch: Directory.Packages.props does not name {Package.Id} {Package.Version}");
+        return 1;
+    }
+    Console.WriteLine($"aether-patch: {Path.GetFileName(nupkg)} is what the tool makes from Aether.Physics2D 2.2.0");
+    return 0;
+}
+Directory.CreateDirectory(output);
+File.WriteAllBytes(nupkg, made);
 File.WriteAllText(Path.Combine(output, "NOTICE.md"), Package.Notice + "\n");
 File.WriteAllText(Path.Combine(output, "LICENSE-Aether.Physics2D.txt"), license);
 Console.WriteLine($"aether-patch: wrote {nupkg} ({new FileInfo(nupkg).Length} bytes, assembly SHA-256 {Convert.ToHexStringLower(SHA256.HashData(patched))})");
