@@ -36,10 +36,7 @@ public sealed class SpriteRenderer : Renderer
     private float poseRotation;
     private bool mirroredX;
     private bool mirroredY;
-    // The unscaled size drawn, its corners about the pivot, the absolute world scale, and the corners scaled.
-    private Vector2 drawn;
-    private Vector2 localMin;
-    private Vector2 localMax;
+    // The absolute world scale, and the whole sprite's corners about the pivot at that scale.
     private Vector2 drawScale;
     private Vector2 pieceMin;
     private Vector2 pieceMax;
@@ -66,15 +63,14 @@ public sealed class SpriteRenderer : Renderer
         var lossy = t.LossyScale;
         mirroredX = lossy.X < 0f;
         mirroredY = lossy.Y < 0f;
-        drawn = DrawnSize;
+        var drawn = DrawnSize;
         drawScale = Abs(lossy);
         var boxSize = drawn * drawScale;
         var boxMin = -s.pivot * boxSize;
         shapeBox = WorldBounds(posePosition, poseRotation, boxMin, boxMin + boxSize);
-        localMin = -s.pivot * drawn;
-        localMax = localMin + drawn;
-        pieceMin = localMin * drawScale;
-        pieceMax = localMax * drawScale;
+        var min = -s.pivot * drawn;
+        pieceMin = min * drawScale;
+        pieceMax = (min + drawn) * drawScale;
         shapeVersion = v;
         shapeSprite = s;
         shapeMode = drawMode;
@@ -118,8 +114,11 @@ public sealed class SpriteRenderer : Renderer
             context.DrawPiece(s.texture, s.rect, pieceMin, pieceMax, posePosition, poseRotation, flipX ^ mirroredX, flipY ^ mirroredY, tint);
             return;
         }
-        context.Painter.Draw(context, s, drawMode, localMin, localMax, posePosition, poseRotation, scale,
-            flipX ^ mirroredX, flipY ^ mirroredY, tint, localMin.X + drawn.X * fill, repeats, phase, s.Size);
+        // Sliced, tiled, cut or repeated: cut into pieces on the unscaled corners (the shape is this frame's).
+        var drawn = DrawnSize;
+        var min = -s.pivot * drawn;
+        context.Painter.Draw(context, s, drawMode, min, min + drawn, posePosition, poseRotation, scale,
+            flipX ^ mirroredX, flipY ^ mirroredY, tint, min.X + drawn.X * fill, repeats, phase, s.Size);
     }
 
     internal static Vector2 Abs(Vector2 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y));
