@@ -34,8 +34,10 @@ public static class ScreenTour
     /// A <paramref name="Covered"/> screen is the loading cover: measured while it shows, entrance and all.
     /// </remarks>
     /// <paramref name="Until"/>, when set, ends the run when the screen has made way for the next one.
+    /// <paramref name="Shown"/>, when set, says when the screen is up after the step (checked after the frame's
+    /// delayed calls, so the frame that makes it counts); else it is up on the step's frame.
     private sealed record Plan(string Name, string What, LevelId? Level, LevelReplay? Replay, Func<Component?> Ready,
-        Func<Component, Func<bool>?>? Open, bool Covered = false, Func<bool>? Until = null)
+        Func<Component, Func<bool>?>? Open, bool Covered = false, Func<bool>? Until = null, Func<bool>? Shown = null)
     {
         /// <summary>The level's recorded solution is the input.</summary>
         public bool Solved => Level is not null && Replay is null;
@@ -57,11 +59,11 @@ public static class ScreenTour
         new("loading", "the loading cover, from the title's Continue", null, null, Title, _ => SceneShown(PlaySession.Continue), Covered: true),
         new("closing", "the closing screen (every level done)", null, null, Title,
             _ => SceneShown(() => LoadingCanvasController.LoadScene(LoadingCanvasController.NEW_LEVELS_SOON_SCENE))),
-        new("hud", "level 1-1's HUD, nothing pressed", new LevelId(1, 1), Nothing, Hud, null),
+        new("hud", "level 1-1's HUD and banner, from the title's Continue", null, null, Title, _ => SceneShown(PlaySession.Continue), Until: null, Shown: AfterItsLoad(() => Find<GameController>() is not null)),
         new("pause", "the pause panel over level 1-1", new LevelId(1, 1), Nothing, Hud, _ => Paused()),
         new("skins-shop", "the skins shop from level 1-3's HUD", new LevelId(1, 3), Nothing, Hud, _ => SkinsShop()),
-        new("ad-notice", "the notice before an advertisement, over level 1-1", new LevelId(1, 1), Nothing, Hud, _ => AdNotice(), Until: AdUp),
-        new("ad", "the advertisement screen, over level 1-1", new LevelId(1, 1), Nothing, Hud, _ => AdScreen()),
+        new("ad-notice", "the notice before an advertisement, from the win panel's Next (1-1)", new LevelId(1, 1), null, Find<UI_LevelWinPanel>, c => AdDue((UI_LevelWinPanel)c), Until: AdUp),
+        new("ad", "the advertisement screen after that notice", new LevelId(1, 1), null, Find<UI_LevelWinPanel>, c => AdDue((UI_LevelWinPanel)c), Shown: AdUp),
         new("lose", "the lose panel (1-3, held into the spikes)", new LevelId(1, 3), IntoTheSpikes, Find<UI_LevelLostPanel>, null),
         new("win", "the win panel (1-1, its recorded solution)", new LevelId(1, 1), null, Find<UI_LevelWinPanel>, null),
         new("skin-offer", "the skin offer over the win panel (1-1)", new LevelId(1, 1), null, Find<UI_LevelWinPanel>, c => SkinOffer((UI_LevelWinPanel)c)),
@@ -98,12 +100,23 @@ public static class ScreenTour
                 return 2;
             }
         }
-        return LevelRunner.RunInWindow(options, runtimeOptions, window, plan.Level, replay, () =>
-        {
-            var driver = new SceneObject("ScreenTour");
-            SceneObject.DontDestroyOnLoad(driver);
-            driver.AddComponent<Driver>().Plan = plan;
-        });
+        return LevelRunner.RunInWindow(options, runtimeOptions, window, plan.Level, replay, () => Attach(plan.Name));
+    }
+
+    /// <summary>The level a screen is reached in (null: from the title).</summary>
+    public static LevelId? LevelOf(string name) => Plans.First(p => p.Name == name).Level;
+
+    /// <summary>
+    /// Puts the driver of screen <paramref name="name"/> on the current run, as <c>--show</c> does before the
+    /// first scene; the level and the input are the caller's (<see cref="LevelOf"/>).
+    /// </summary>
+    public static Driver Attach(string name)
+    {
+        var driver = new SceneObject("ScreenTour");
+        SceneObject.DontDestroyOnLoad(driver);
+        var d = driver.AddComponent<Driver>();
+        d.Plan = Plans.First(p => p.Name == name);
+        return d;
     }
 
     private static Component? Title() => SceneManager.GetActiveScene().Name == PlaySession.TITLE_SCENE ? SceneObject.FindObjectOfType<UI_TitleScreen>() : null;
@@ -142,21 +155,32 @@ public static class ScreenTour
         return () => true;
     }
 
-    private static Func<bool>? AdNotice()
+    // A scene is built on the frame the loading cover goes: that frame is the cover's (the loading), the screen's
+    // own frames follow it.
+    private static Func<bool> AfterItsLoad(Func<bool> loaded)
     {
-        if (AdsController.instance is not { } ads) return null;
-        ads.ShowInterstitialAd();
-        return () => true;
+        var seen = -1;
+        return () =>
+        {
+            if (!loaded()) return false;
+            if (seen < 0) seen = Time.frameCount;
+            return Time.frameCount > seen;
+        };
     }
 
     private static bool AdUp() => SceneObject.FindObjectOfType<TandemixAdScreen>() is not null;
 
-    // What the notice's delay ends in: the screen is measured from the frame it is made.
-    private static Func<bool>? AdScreen()
+    // An advertisement is due after this level (as after a player's fourth), and Next is pressed: the notice
+    // shows over the next level's load, the advertisement after it.
+    private static Func<bool>? AdDue(UI_LevelWinPanel win)
     {
-        if (AdsController.instance is not { } ads) return null;
-        ads.ShowInterstitialPlacement();
-        return AdUp() ? Now : null;
+        var record = Progress.UserPreferences.instance?.playerData;
+        if (record is null || AdsController.instance is not { InterstitialAdLoaded: true } || AdsHelper.InterstitialsStopped(record)) return null;
+        // Next counts the level as completed, then asks whether an advertisement is due.
+        Globals.ShowAdsAfter = record.completedGamesNumber + 1;
+        Globals.ShowAdsFrequency = 1;
+        win.OnNextButtonPressed();
+        return Now;
     }
 
     private static Func<bool>? SkinOffer(UI_LevelWinPanel win)
@@ -175,29 +199,86 @@ public static class ScreenTour
     {
         [NonSerialized] internal object? Plan;
 
+        /// <summary>Whether the screen came up (and is being measured, or was).</summary>
+        public bool Reached => shownAt >= 0;
+
         [NonSerialized] private int frames;
         [NonSerialized] private int readyAt = -1;
         [NonSerialized] private Func<bool>? shown;
         [NonSerialized] private int shownAt = -1;
         [NonSerialized] private string? name;
+        [NonSerialized] private int uncovered;
+
+        /// <summary>Frames that build a scene, and the next (its first real draw: its art): measured apart.</summary>
+        public const int LOAD_FRAMES = 2;
+
+        [NonSerialized] private int loadedAt = -1000;
+        [NonSerialized] private Action<Scene, Scene>? onLoaded;
+
+        protected override void Awake()
+        {
+            onLoaded = (_, _) => loadedAt = Time.frameCount;
+            SceneManager.activeSceneChanged += onLoaded;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (onLoaded is not null) SceneManager.activeSceneChanged -= onLoaded;
+        }
 
         public void Update()
         {
             if (Plan is not ScreenTour.Plan plan) return;
             name ??= plan.Name;
             frames++;
+            Measured = null;
+            try
+            {
+                Step(plan);
+            }
+            finally
+            {
+                Label();
+            }
+        }
+
+        // What Step says the frame is; a frame that builds a scene (or first draws it) goes to a row of its own.
+        // The names are made once: the driver's own garbage would count in the screen's bytes.
+        [NonSerialized] private string? Measured;
+        [NonSerialized] private string? entranceName;
+        [NonSerialized] private string? loadName;
+
+        private void Label()
+        {
+            var loading = Time.frameCount - loadedAt < LOAD_FRAMES;
+            ScreenFrames.Current = Measured is null ? null : loading ? loadName ??= name + " scene load" : Measured;
+        }
+
+        private void Step(ScreenTour.Plan plan)
+        {
             if (shownAt >= 0 && plan.Covered)
             {
+                // The frame that builds the scene behind the cover is the cover's last.
+                Measured = name;
                 var covering = Cover() is { IsShowing: true };
-                ScreenFrames.Current = covering ? name : null;
-                if (!covering && frames - shownAt > 1) Application.Quit();
+                if (covering) return;
+                if (uncovered++ > 0)
+                {
+                    Measured = null;
+                    Application.Quit();
+                }
                 return;
             }
             if (shownAt >= 0)
             {
                 var since = frames - shownAt;
-                ScreenFrames.Current = since < ENTRANCE_FRAMES ? name + " entrance" : since < ENTRANCE_FRAMES + STANDING_FRAMES ? name : null;
-                if (since >= ENTRANCE_FRAMES + STANDING_FRAMES) Application.Quit();
+                Measured = since < ENTRANCE_FRAMES ? entranceName ??= name + " entrance" : since < ENTRANCE_FRAMES + STANDING_FRAMES ? name : null;
+                if (since == ENTRANCE_FRAMES && TracksAllocations) Runtime.Current.TrackAllocations = new Engine.Diagnostics.AllocationTracker();
+                if (since >= ENTRANCE_FRAMES + STANDING_FRAMES)
+                {
+                    ReportAllocations();
+                    Application.Quit();
+                }
                 return;
             }
             if (frames > GIVE_UP_FRAMES)
@@ -207,11 +288,8 @@ public static class ScreenTour
                 Application.Quit();
                 return;
             }
-            if (shown is not null)
-            {
-                if (shown()) Begin();
-                return;
-            }
+            // Waiting for the screen: LateUpdate looks.
+            if (shown is not null) return;
             if (plan.Ready() is not { } from)
             {
                 readyAt = -1;
@@ -234,21 +312,42 @@ public static class ScreenTour
                 Application.Quit();
                 return;
             }
-            if (shown()) Begin();
+            if (plan.Shown is not null) shown = plan.Shown;
+            else if (shown()) Begin();
         }
 
         // After the frame's delayed calls: the frame that brings the next screen is not the last of this one.
         public void LateUpdate()
         {
+            if (shownAt < 0 && shown is not null && shown())
+            {
+                Begin();
+                Label();
+                return;
+            }
+            if (shownAt >= 0) Label();
             if (shownAt < 0 || Plan is not ScreenTour.Plan { Until: { } gone } || !gone()) return;
-            ScreenFrames.Current = null;
+            Measured = null;
+            Label();
             Application.Quit();
+        }
+
+        // GRAVEMARCH_SCREEN_ALLOCATIONS=1: which hooks, routines and systems allocate while the screen stands.
+        private static bool TracksAllocations => Environment.GetEnvironmentVariable("GRAVEMARCH_SCREEN_ALLOCATIONS") is { Length: > 0 } v && v != "0";
+
+        private void ReportAllocations()
+        {
+            if (Runtime.Current.TrackAllocations is not { } tracker) return;
+            Runtime.Current.TrackAllocations = null;
+            Console.WriteLine($"Allocations while {name} stood, per frame of {STANDING_FRAMES} (hooks, routines, delayed calls and system phases; the window's own work not included):");
+            foreach (var (where, entry) in tracker.Top().Take(12))
+                Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"  {entry.Bytes / (double)STANDING_FRAMES,8:0} B/frame  {where} ({entry.Calls} calls)"));
         }
 
         private void Begin()
         {
             shownAt = frames;
-            ScreenFrames.Current = Plan is ScreenTour.Plan { Covered: true } ? name : name + " entrance";
+            Measured = Plan is ScreenTour.Plan { Covered: true } ? name : entranceName ??= name + " entrance";
         }
     }
 }

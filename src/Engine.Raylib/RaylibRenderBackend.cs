@@ -185,8 +185,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private Texture2D warmUpTexture;
     private int warmUpStep;
 
-    /// <summary>Whether <see cref="WarmUp"/> has more to do.</summary>
-    public bool WarmingUp => warmUpStep < WarmUpKinds.Length * 2;
+    /// <summary>Whether <see cref="WarmUp"/> has more to do (each kind with and without mipmaps, then a render target).</summary>
+    public bool WarmingUp => warmUpStep <= WarmUpKinds.Length * 2;
 
     /// <summary>
     /// One step of readying the GL for the kinds of textures the game's art becomes (sides of two's powers or
@@ -197,6 +197,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void WarmUp()
     {
         if (!WarmingUp) return;
+        if (warmUpStep == WarmUpKinds.Length * 2)
+        {
+            warmUpStep++;
+            WarmUpTarget();
+            return;
+        }
         var (w, h, format) = WarmUpKinds[warmUpStep / 2];
         var mipmapped = warmUpStep % 2 == 1;
         warmUpStep++;
@@ -222,6 +228,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
         }
         if (mipmapped) UnloadTexture(warmUpTexture);
+    }
+
+    // The first drawing into a render target (a camera shown on an image: the skins shop) and the first draw of
+    // one readies the GL's framebuffer paths; done here on invisible pixels, not on the shop's first frame.
+    private void WarmUpTarget()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var target = LoadRenderTexture(4, 4);
+        BeginTextureMode(target);
+        ClearBackground(new RlColor(0, 0, 0, 0));
+        DrawRectangle(0, 0, 1, 1, new RlColor(0, 0, 0, 0));
+        EndTextureMode();
+        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        DrawTexturePro(target.Texture, new Rectangle(0, 0, 4, -4), new Rectangle(0, 0, 1, 1), Vector2.Zero, 0f, new RlColor(0, 0, 0, 0));
+        Rlgl.DrawRenderBatchActive();
+        UnloadRenderTexture(target);
     }
 
     /// <summary>
@@ -651,8 +673,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Dispose()
     {
         profile?.Save();
-        if (warmUpStep % 2 == 1) UnloadTexture(warmUpTexture);
-        warmUpStep = WarmUpKinds.Length * 2;
+        if (warmUpStep < WarmUpKinds.Length * 2 && warmUpStep % 2 == 1) UnloadTexture(warmUpTexture);
+        warmUpStep = WarmUpKinds.Length * 2 + 1;
         foreach (var t in textures) Unload(t);
         textures.Clear();
         foreach (var f in fonts) f.Dispose();
@@ -816,17 +838,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             // Made again on a worker with its mip chain and swapped in before a later frame (drawn without until
             // then): the GL making mipmaps now would first have to finish everything drawn so far.
-            var (w, h, scale) = (n.Texture.Width, n.Texture.Height, n.Scale);
-            ArtLog?.Add($"mipmaps asked {w}x{h}");
-            n.Prefetch = new Prefetched(texture, n, w, h, scale, true, Task.Run(() =>
-                Rasterize(file, w, h, out _) is { } pixels ? MipChain.Make(pixels, w, h, 4) : null));
-            prefetches.Add(n.Prefetch);
+            AskMipmaps(texture, n, file);
             return;
         }
         ArtLog?.Add($"mipmaps {n.Texture.Width}x{n.Texture.Height}");
         n.Mipmapped = true;
         GenTextureMipmaps(ref n.Texture);
         SetTextureFilter(n.Texture, TextureFilter.Trilinear);
+    }
+
+    // Apart from Minified, which runs for every draw of such art: a lambda there would make its captures on each call.
+    private void AskMipmaps(EngineTexture texture, NativeTexture n, string file)
+    {
+        var (w, h, scale) = (n.Texture.Width, n.Texture.Height, n.Scale);
+        ArtLog?.Add($"mipmaps asked {w}x{h}");
+        n.Prefetch = new Prefetched(texture, n, w, h, scale, true, Task.Run(() =>
+            Rasterize(file, w, h, out _) is { } pixels ? MipChain.Make(pixels, w, h, 4) : null));
+        prefetches.Add(n.Prefetch);
     }
 
     // Screen pixels per texel of a mesh over a texture of that size, from the extents of its positions and

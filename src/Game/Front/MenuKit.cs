@@ -58,6 +58,27 @@ public static class MenuKit
     public static RectTransform Fill(Transform parent, string name, float inset = 0f)
         => Rect(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-2f * inset));
 
+    /// <summary>Art the title's panels (settings, store, questions) and the level select show, built only when opened.</summary>
+    public static readonly string[] PanelArt =
+    [
+        "Art/UI/Panel", "Art/UI/BossRibbon", "Art/UI/BarBack", "Art/UI/Coin", "Art/UI/Gem", "Art/UI/NoAds",
+        "Art/UI/Star", "Art/UI/StarEmpty", "Art/UI/LevelLocked", "Art/UI/BossLocked", "Art/UI/BossUnlocked", "Art/UI/BossCompleted",
+    ];
+
+    /// <summary>
+    /// Loads art a screen will show once a panel opens: a window then makes it ahead with the screen's own art
+    /// instead of on the panel's first frame.
+    /// </summary>
+    public static void LoadAhead(IEnumerable<string> sprites)
+    {
+        // A run that draws nothing (headless, the checker) has nothing to make ahead.
+        if (!ScreenShake.HasWindow) return;
+        foreach (var sprite in sprites)
+        {
+            if (!string.IsNullOrWhiteSpace(sprite)) _ = Resources.Load<Sprite>(sprite);
+        }
+    }
+
     public static Image Image(Transform parent, string name, string? sprite, Color color, bool sliced = false, bool hits = false)
     {
         var rt = Fill(parent, name);

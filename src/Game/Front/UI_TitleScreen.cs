@@ -52,6 +52,7 @@ public sealed class UI_TitleScreen : MenuScreen
         storeRect.anchorMin = storeRect.anchorMax = new Vector2(1f, 1f);
         storeRect.anchoredPosition = new Vector2(-190, -100);
         foreach (var b in new[] { continueButton, levelsButton, settingsButton, quitButton, storeButton }) AddItem(b);
+        MenuKit.LoadAhead(MenuKit.PanelArt);
         // Kept to the bottom edge on every window shape; a player reporting a problem reads it from here.
         var version = MenuKit.Rect(screen.Transform, "Version", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(1000, 50));
         MenuKit.Label(version.Transform, "Text", MenuKit.LIGHT_FONT, 36, new Color(1f, 1f, 1f, 0.65f)).text = "v" + GameVersion.Text;

@@ -37,6 +37,12 @@ public sealed class EndGamePanelFactory : Component
         if (template is not null) Instantiate(template);
     }
 
+    /// <summary>Readies what the boss list shows (see <see cref="UI.UI_BossList.LoadPictures"/>).</summary>
+    public void PrepareBossList(Progress.AllWorldsData? worlds)
+    {
+        if (HasBossList) UI_BossList.LoadPictures(worlds);
+    }
+
     public void CreateBossList(int currentBossId)
     {
         if (bossListPrefab is null)

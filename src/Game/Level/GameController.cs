@@ -98,6 +98,7 @@ public sealed class GameController : Component
         startPoint = SceneObject.FindObjectOfType<StartPoint>();
         if (levelLayout is not null) StartRoutine(LeaveIfNoZombie());
         if (isWatching && PlaySession.Watching is { } best) StartRoutine(PlayBack(best.Input));
+        if (IsBossLevel) endGamePanelFactory?.PrepareBossList(worldsData);
         if (isReplay) skinShopButton?.SetActive(false);
         if (!isReplay && Progress?.CurrentAbsoluteLevel == 0)
         {
@@ -105,6 +106,9 @@ public sealed class GameController : Component
             skinShopButton?.SetActive(false);
         }
     }
+
+    /// <summary>The level in play is its world's last, the boss's.</summary>
+    public bool IsBossLevel => currentWorld is not null && playedLevel.LevelIndex == currentWorld.levels.Count - 1;
 
     // A layout without a crowd can be neither won nor lost: wait on the closing screen, progress untouched.
     private IEnumerator LeaveIfNoZombie()
@@ -200,7 +204,7 @@ public sealed class GameController : Component
         HideHint();
         yield return Wait.Seconds(OUTCOME_DELAY);
         var progress = Progress;
-        var isBoss = currentWorld is not null && playedLevel.LevelIndex == currentWorld.levels.Count - 1;
+        var isBoss = IsBossLevel;
         if (isWatching)
         {
             var shown = EndGamePanelFactory.CELEBRATION_TIME;

@@ -141,7 +141,7 @@ public sealed class LocalTandemixSdk : ITandemixSdk
         });
     }
 
-    public bool HasInterstitial(string placement) => CanShowAd(placement);
+    public bool HasInterstitial(string placement) => CanShowAd(placement) && AdScreenLoads();
 
     public bool HasRewardedVideo(string placement) => CanShowAd(placement);
 
@@ -183,6 +183,11 @@ public sealed class LocalTandemixSdk : ITandemixSdk
     private bool CanShowAd(string placement) =>
         signedIn && settings is not null && !string.IsNullOrEmpty(placement) && adScreen == null &&
         Runtime.Current.Resources.FindFile(settings.adScreenTemplate, ".json") is not null;
+
+    // An interstitial is asked for when one is due, just before its notice: the screen's template is loaded then,
+    // so a window makes its art during the notice instead of on the advertisement's first frame (and a template
+    // that does not load shows no advertisement, rather than one that never ends).
+    private bool AdScreenLoads() => Runtime.Current.Resources.LoadTemplate(settings!.adScreenTemplate) is not null;
 
     private void ShowAd(string placement, string titleId, float seconds, Action<bool> finished)
     {

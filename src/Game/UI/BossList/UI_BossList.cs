@@ -22,6 +22,16 @@ public sealed class UI_BossList : Component, IBossListPanel
     /// <summary>The list's content; its layout places the labels in order.</summary>
     public RectTransform? ScrollRect;
 
+    /// <summary>
+    /// Loads every boss's picture, as the list will show them: a boss level calls this when it starts, so a
+    /// window makes their art ahead with the level's instead of on the list's first frame.
+    /// </summary>
+    public static void LoadPictures(AllWorldsData? worlds)
+    {
+        if (worlds is null) return;
+        Front.MenuKit.LoadAhead(worlds.worldDatas.Select(w => w?.bossData?.BossImage ?? ""));
+    }
+
     /// <param name="currentBossDefeated">The id of the world whose boss was just beaten, plus 1.</param>
     public void Initialize(int currentBossDefeated)
     {

@@ -38,6 +38,9 @@ public sealed class UI_SkinShopButtonController : Component
         started = true;
         ListenToUnlocks();
         UpdateSkinsAmount();
+        // The shop opens on its star tab: its tiles' pictures are made ahead with the level's art.
+        if (SkinsManager.instance is { } skins)
+            Front.MenuKit.LoadAhead(skins.GetSkinsByUnlockType(SkinUnlockType.Stars).SelectMany(s => new[] { s.SkinPreview, s.SkinPreviewLocked }));
         StartRoutine(SquashLoop());
         StartRoutine(EyeLoop());
     }
