@@ -41,38 +41,37 @@ public sealed class TypeRegistry
     public Type? Resolve(string name, Type baseType, out string? problem)
     {
         problem = null;
-        var candidates = Candidates(name);
+        var engine = EngineTypesNamed(name);
+        byName.TryGetValue(name, out var registered);
         Type? found = null;
-        foreach (var t in candidates)
+        foreach (var t in engine)
         {
             if (!baseType.IsAssignableFrom(t)) continue;
-            if (found is not null && found != t)
-            {
-                problem = $"'{name}' is ambiguous: {string.Join(", ", candidates.Where(baseType.IsAssignableFrom).Distinct().Select(x => x.FullName))}";
-                return null;
-            }
+            if (found is not null) return Ambiguous(name, baseType, engine, registered, out problem);
+            found = t;
+        }
+        foreach (var t in registered ?? [])
+        {
+            if (!baseType.IsAssignableFrom(t) || t == found) continue;
+            if (found is not null) return Ambiguous(name, baseType, engine, registered, out problem);
             found = t;
         }
         return found;
     }
 
-    // The engine's types of that name first (loaded now), then the registered ones.
-    private List<Type> Candidates(string name)
+    private static Type? Ambiguous(string name, Type baseType, Type[] engine, List<Type>? registered, out string? problem)
     {
-        var list = new List<Type>();
-        if (engineNames.Value.TryGetValue(name, out var tokens))
-        {
-            foreach (var token in tokens) list.Add(EngineType(token));
-        }
-        if (byName.TryGetValue(name, out var registered))
-        {
-            foreach (var t in registered)
-            {
-                if (!list.Contains(t)) list.Add(t);
-            }
-        }
-        return list;
+        var all = engine.Concat(registered ?? []).Where(baseType.IsAssignableFrom).Distinct();
+        problem = $"'{name}' is ambiguous: {string.Join(", ", all.Select(x => x.FullName))}";
+        return null;
     }
+
+    // The engine's types of a name, loaded at the name's first use in the process (content names the same few
+    // types thousands of times a run).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type[]> engineByName = new(StringComparer.Ordinal);
+
+    private static Type[] EngineTypesNamed(string name)
+        => engineByName.GetOrAdd(name, static n => engineNames.Value.TryGetValue(n, out var tokens) ? Array.ConvertAll(tokens, EngineType) : []);
 
     // By metadata token: no type name to parse.
     private static Type EngineType(int token) => typeof(Component).Module.ResolveType(token);

@@ -256,6 +256,9 @@ public sealed class PhysicsSystem : EngineSystem
                 // Its first build reports the shape.
             }
             sink.End();
+            // The lists the first build fills, made now too (at the size their first add would give them).
+            if (c.fixtures.Capacity == 0) c.fixtures.Capacity = Math.Max(4, c.spareFixtures.Count);
+            if (host.attachedColliders.Capacity == 0) host.attachedColliders.Capacity = 4;
         }
         scratchBodies.Clear();
         scratch.Clear();

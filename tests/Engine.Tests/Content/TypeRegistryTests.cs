@@ -49,4 +49,24 @@ public sealed class TypeRegistryTests
         Assert.Equal(expected, found?.FullName);
         Assert.Null(problem);
     }
+
+    // A run's own component with the simple name of an engine one.
+    private sealed class SpriteRenderer : Component
+    {
+    }
+
+    [Fact]
+    public void A_simple_name_shared_by_an_engine_and_a_registered_type_is_ambiguous_and_full_names_still_resolve()
+    {
+        var registry = new TypeRegistry([typeof(SpriteRenderer)]);
+        Assert.Null(registry.Resolve("SpriteRenderer", typeof(Component), out var problem));
+        Assert.Contains("ambiguous", problem);
+        Assert.Contains("Gravemarch.Engine.Rendering.SpriteRenderer", problem);
+        Assert.Contains(typeof(SpriteRenderer).FullName!, problem);
+        Assert.Equal(typeof(Gravemarch.Engine.Rendering.SpriteRenderer), registry.Resolve("Gravemarch.Engine.Rendering.SpriteRenderer", typeof(Component), out _));
+        Assert.Equal(typeof(SpriteRenderer), registry.Resolve(typeof(SpriteRenderer).FullName!, typeof(Component), out problem));
+        Assert.Null(problem);
+        // Another run without it sees only the engine's.
+        Assert.Equal(typeof(Gravemarch.Engine.Rendering.SpriteRenderer), new TypeRegistry().Resolve("SpriteRenderer", typeof(Component), out _));
+    }
 }
